@@ -1,0 +1,44 @@
+namespace Piper.Engine.Assets;
+
+/// <summary>
+/// An animated mesh as a set of key poses. Software GL cannot afford per-vertex skinning
+/// for a thousand people, so an animation is a short loop of whole-mesh poses: the renderer
+/// picks the pose from the animation state and draws every person in that pose with one
+/// instanced call. A clip with a single pose is a still.
+/// </summary>
+public sealed class SkinnedMesh
+{
+    private readonly Dictionary<string, Mesh[]> clips = new();
+
+    public string Name { get; }
+
+    /// <summary>Pose shown when no clip matches.</summary>
+    public Mesh Rest { get; }
+
+    public SkinnedMesh(string name, Mesh rest)
+    {
+        Name = name;
+        Rest = rest;
+    }
+
+    public IReadOnlyDictionary<string, Mesh[]> Clips => clips;
+
+    /// <summary>Adds a looping clip ("Idle", "Run", "Dance"); poses are evenly spaced over one loop.</summary>
+    public SkinnedMesh WithClip(string clip, params Mesh[] poses)
+    {
+        if (poses.Length == 0) throw new ArgumentException("a clip needs at least one pose", nameof(poses));
+        clips[clip] = poses;
+        return this;
+    }
+
+    /// <summary>The pose of a clip at a normalized time (any real number; the clip loops).</summary>
+    public Mesh Pose(string clip, float normalizedTime)
+    {
+        if (!clips.TryGetValue(clip, out var poses)) return Rest;
+        var t = normalizedTime - MathF.Floor(normalizedTime);
+        var i = (int)(t * poses.Length);
+        return poses[Math.Clamp(i, 0, poses.Length - 1)];
+    }
+
+    public override string ToString() => $"SkinnedMesh {Name}";
+}
