@@ -1,0 +1,142 @@
+namespace Piper.Engine.Core;
+
+/// <summary>
+/// A thing in the scene: a name, a tag, an active flag, a place in the hierarchy and a
+/// list of components. Created into the current <see cref="Runtime"/>; the runtime owns it.
+/// </summary>
+public sealed class GameObject : SceneEntity
+{
+    private readonly List<Component> components = new();
+    private bool activeSelf = true;
+
+    public string name;
+    public string tag = "Untagged";
+    public readonly Transform transform;
+    public Runtime Runtime { get; }
+
+    /// <summary>Kept alive across scene loads (the runtime's survivors).</summary>
+    public bool SurvivesLoad { get; internal set; }
+
+    internal int creationIndex;
+
+    public GameObject(string name, GameObject? parent = null) : this(Runtime.Current, name, parent) { }
+
+    public GameObject(Runtime runtime, string name, GameObject? parent = null)
+    {
+        Runtime = runtime;
+        this.name = name;
+        transform = new Transform(this);
+        runtime.Register(this);
+        if (parent is not null) transform.SetParent(parent.transform, keepWorld: false);
+        ActiveInHierarchy = ComputeActive();
+    }
+
+    public bool ActiveSelf => activeSelf;
+
+    /// <summary>Active itself and every parent up the chain.</summary>
+    public bool ActiveInHierarchy { get; private set; }
+
+    public IReadOnlyList<Component> Components => components;
+
+    public void SetActive(bool value)
+    {
+        if (activeSelf == value || IsDestroyed) return;
+        activeSelf = value;
+        RefreshActive();
+    }
+
+    public bool CompareTag(string t) => tag == t;
+
+    public T AddComponent<T>() where T : Component, new()
+    {
+        var c = new T();
+        AttachComponent(c);
+        return c;
+    }
+
+    public Component AddComponent(Type type)
+    {
+        if (!typeof(Component).IsAssignableFrom(type)) throw new ArgumentException($"{type.Name} is not a component");
+        var c = (Component)Activator.CreateInstance(type)!;
+        AttachComponent(c);
+        return c;
+    }
+
+    private void AttachComponent(Component c)
+    {
+        if (IsDestroyed) throw new InvalidOperationException($"cannot add {c.GetType().Name} to destroyed object {name}");
+        c.gameObject = this;
+        components.Add(c);
+        Runtime.OnComponentAdded(c);
+    }
+
+    /// <summary>The first present component of type T on this object, or null.</summary>
+    public T? GetComponent<T>() where T : class
+    {
+        foreach (var c in components)
+            if (c is T t && !c.IsDestroyed) return t;
+        return null;
+    }
+
+    public bool TryGetComponent<T>(out T component) where T : class
+    {
+        component = GetComponent<T>()!;
+        return component is not null;
+    }
+
+    public void GetComponents<T>(List<T> into) where T : class
+    {
+        foreach (var c in components)
+            if (c is T t && !c.IsDestroyed) into.Add(t);
+    }
+
+    /// <summary>This object's component or the first found depth-first among its descendants.</summary>
+    public T? GetComponentInChildren<T>(bool includeInactive = false) where T : class
+    {
+        if (includeInactive || ActiveInHierarchy)
+        {
+            var own = GetComponent<T>();
+            if (own is not null) return own;
+        }
+        foreach (var child in transform.Children)
+        {
+            if (child.gameObject.IsDestroyed) continue;
+            var found = child.gameObject.GetComponentInChildren<T>(includeInactive);
+            if (found is not null) return found;
+        }
+        return null;
+    }
+
+    public T? GetComponentInParent<T>() where T : class
+    {
+        for (var t = transform; t is not null; t = t.Parent)
+        {
+            var c = t.gameObject.GetComponent<T>();
+            if (c is not null) return c;
+        }
+        return null;
+    }
+
+    /// <summary>Destroys the object and its children: absent at once, torn down at the end of the frame.</summary>
+    public void Destroy() => Runtime.Destroy(this);
+
+    internal void RemoveComponent(Component c) => components.Remove(c);
+
+    internal void OnParentChanged() => RefreshActive();
+
+    private bool ComputeActive() => activeSelf && (transform.Parent is null || transform.Parent.gameObject.ActiveInHierarchy);
+
+    private void RefreshActive()
+    {
+        var now = ComputeActive();
+        if (now != ActiveInHierarchy)
+        {
+            ActiveInHierarchy = now;
+            Runtime.OnActiveChanged(this, now);
+        }
+        foreach (var child in transform.Children.ToArray())
+            child.gameObject.RefreshActive();
+    }
+
+    public override string ToString() => IsDestroyed ? $"{name} (destroyed)" : name;
+}

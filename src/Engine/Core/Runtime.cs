@@ -1,0 +1,521 @@
+using System.Collections;
+using System.Reflection;
+using Piper.Engine.Input;
+using Piper.Engine.Services;
+
+namespace Piper.Engine.Core;
+
+/// <summary>
+/// One running game: its scene objects, clocks, sequences, timers, random source, input,
+/// device services and the state the game would otherwise keep in statics. Games never
+/// share one, so tests can run many side by side. Single-threaded by design.
+/// </summary>
+public sealed class Runtime
+{
+    [ThreadStatic] private static Runtime? current;
+
+    private readonly List<GameObject> objects = new();
+    private readonly PhaseList fixedList = new(nameof(Component.OnFixedStep));
+    private readonly PhaseList frameList = new(nameof(Component.OnFrame));
+    private readonly PhaseList lateList = new(nameof(Component.OnLateFrame));
+    private readonly List<Component> pendingStart = new();
+    private readonly List<Component> loadQueue = new();
+    private readonly List<SceneEntity> destroyQueue = new();
+    private readonly List<Sequence> sequences = new();
+    private readonly List<RepeatingTimer> timers = new();
+    private readonly Dictionary<string, Action<Runtime>> sceneBuilders = new();
+    private readonly Dictionary<Type, object> gameState = new();
+    private readonly Dictionary<Type, object> sceneState = new();
+    private double fixedAccumulator;
+    private int creationCounter;
+    private string? pendingScene;
+    private bool loading;
+
+    public Runtime(int seed = 0, IDevice? device = null)
+    {
+        Random = new GameRandom(seed);
+        Device = device ?? new HeadlessDevice();
+        current = this;
+    }
+
+    /// <summary>The runtime whose frame is being stepped on this thread (or the last one made here).</summary>
+    public static Runtime Current => current ?? throw new InvalidOperationException("no game runtime is running on this thread");
+
+    public static Runtime? CurrentOrNull => current;
+
+    /// <summary>Makes this runtime current on this thread (tests that drive two games interleave with it).</summary>
+    public void MakeCurrent() => current = this;
+
+    public GameTime Time { get; } = new();
+    public GameRandom Random { get; }
+    public IDevice Device { get; set; }
+    public InputState Input { get; } = new();
+
+    /// <summary>Screen (window) size in pixels; the host keeps it current.</summary>
+    public int ScreenWidth { get; set; } = 1280;
+    public int ScreenHeight { get; set; } = 720;
+
+    public string? SceneName { get; private set; }
+
+    /// <summary>Objects in creation order, including inactive ones, excluding destroyed ones.</summary>
+    public IEnumerable<GameObject> Objects
+    {
+        get
+        {
+            foreach (var o in objects)
+                if (!o.IsDestroyed) yield return o;
+        }
+    }
+
+    public int ObjectCount => objects.Count;
+
+    // ---- per-game state ----
+
+    /// <summary>State that lives as long as the game (what would be a static elsewhere).</summary>
+    public T GameState<T>() where T : class, new()
+    {
+        if (!gameState.TryGetValue(typeof(T), out var s)) gameState[typeof(T)] = s = new T();
+        return (T)s;
+    }
+
+    /// <summary>State that starts afresh with every scene load (single-instance caches).</summary>
+    public T SceneState<T>() where T : class, new()
+    {
+        if (!sceneState.TryGetValue(typeof(T), out var s)) sceneState[typeof(T)] = s = new T();
+        return (T)s;
+    }
+
+    // ---- scenes ----
+
+    public void RegisterScene(string name, Action<Runtime> builder) => sceneBuilders[name] = builder;
+
+    /// <summary>Loads a registered scene: at once when called between frames, else at the end of this frame.</summary>
+    public void LoadScene(string name)
+    {
+        if (!sceneBuilders.ContainsKey(name)) throw new ArgumentException($"no scene named \"{name}\" is registered");
+        if (inFrame) pendingScene = name;
+        else DoLoad(name);
+    }
+
+    /// <summary>Keeps a root object (and its children) through scene loads.</summary>
+    public void KeepThroughLoads(GameObject root)
+    {
+        if (root.transform.Parent is not null) root.transform.SetParent(null);
+        MarkSurvivor(root);
+    }
+
+    private static void MarkSurvivor(GameObject o)
+    {
+        o.SurvivesLoad = true;
+        foreach (var c in o.transform.Children) MarkSurvivor(c.gameObject);
+    }
+
+    private void DoLoad(string name)
+    {
+        var prev = current;
+        current = this;
+        try
+        {
+            foreach (var o in objects.ToArray())
+                if (!o.SurvivesLoad && o.transform.Parent is null) Destroy(o);
+            FlushDestroyed();
+            sceneState.Clear();
+            SceneName = name;
+            loading = true;
+            try
+            {
+                sceneBuilders[name](this);
+            }
+            finally
+            {
+                loading = false;
+            }
+            // Every creation step of the new scene runs before any first-active step.
+            var queued = loadQueue.ToArray();
+            loadQueue.Clear();
+            foreach (var c in queued) Create(c);
+        }
+        finally
+        {
+            current = prev ?? this;
+        }
+    }
+
+    // ---- registration and lifecycle ----
+
+    internal void Register(GameObject o)
+    {
+        o.creationIndex = creationCounter++;
+        objects.Add(o);
+    }
+
+    internal void OnComponentAdded(Component c)
+    {
+        if (!c.gameObject.ActiveInHierarchy) return; // created on first activation
+        if (loading) loadQueue.Add(c);
+        else Create(c);
+    }
+
+    private void Create(Component c)
+    {
+        if (c.IsDestroyed || c.created || !c.gameObject.ActiveInHierarchy) return;
+        c.created = true;
+        c.OnCreate();
+        if (c.IsActiveAndEnabled) EnableNow(c);
+    }
+
+    private void EnableNow(Component c)
+    {
+        if (c.enableCalled) return;
+        c.enableCalled = true;
+        c.OnEnable();
+        if (!c.started && !c.startQueued && c.IsActiveAndEnabled)
+        {
+            c.startQueued = true;
+            pendingStart.Add(c);
+        }
+    }
+
+    private void DisableNow(Component c)
+    {
+        if (!c.enableCalled) return;
+        c.enableCalled = false;
+        c.OnDisable();
+    }
+
+    internal void OnActiveChanged(GameObject o, bool active)
+    {
+        foreach (var c in o.Components.ToArray())
+        {
+            if (c.IsDestroyed) continue;
+            if (active)
+            {
+                if (!c.created)
+                {
+                    if (loading) { if (!loadQueue.Contains(c)) loadQueue.Add(c); }
+                    else Create(c);
+                }
+                else if (c.Enabled) EnableNow(c);
+            }
+            else
+            {
+                DisableNow(c);
+                StopSequencesOf(c);
+            }
+        }
+    }
+
+    internal void OnEnabledChanged(Component c)
+    {
+        if (!c.created) return;
+        if (c.IsActiveAndEnabled) EnableNow(c);
+        else DisableNow(c);
+    }
+
+    public void Destroy(GameObject o)
+    {
+        if (o.IsDestroyed) return;
+        MarkDestroyed(o);
+        destroyQueue.Add(o);
+        if (!inFrame && !loading) FlushDestroyed();
+    }
+
+    public void Destroy(Component c)
+    {
+        if (c.IsDestroyed) return;
+        c.IsDestroyed = true;
+        StopSequencesOf(c);
+        destroyQueue.Add(c);
+        if (!inFrame && !loading) FlushDestroyed();
+    }
+
+    private void MarkDestroyed(GameObject o)
+    {
+        o.IsDestroyed = true;
+        foreach (var c in o.Components)
+        {
+            c.IsDestroyed = true;
+            StopSequencesOf(c);
+        }
+        foreach (var child in o.transform.Children) MarkDestroyed(child.gameObject);
+    }
+
+    private void FlushDestroyed()
+    {
+        while (destroyQueue.Count > 0)
+        {
+            var batch = destroyQueue.ToArray();
+            destroyQueue.Clear();
+            foreach (var e in batch)
+            {
+                if (e is GameObject o) TearDown(o);
+                else if (e is Component c) TearDown(c);
+            }
+        }
+        objects.RemoveAll(o => o.IsDestroyed);
+    }
+
+    private void TearDown(GameObject o)
+    {
+        foreach (var child in o.transform.Children.ToArray()) TearDown(child.gameObject);
+        foreach (var c in o.Components.ToArray()) TearDown(c);
+        o.transform.Parent?.DetachChild(o.transform);
+    }
+
+    private void TearDown(Component c)
+    {
+        if (c.gameObject.Components.Contains(c))
+        {
+            if (c.created)
+            {
+                DisableNow(c);
+                c.OnDestroy();
+            }
+            c.gameObject.RemoveComponent(c);
+        }
+    }
+
+    private void StopSequencesOf(Component c)
+    {
+        foreach (var s in sequences)
+            if (s.owner == c) s.Kill();
+    }
+
+    // ---- search ----
+
+    /// <summary>The first present component of type T on an active object (or any, with <paramref name="includeInactive"/>), in creation order.</summary>
+    public T? FindObjectOfType<T>(bool includeInactive = false) where T : class
+    {
+        foreach (var o in objects)
+        {
+            if (o.IsDestroyed || (!includeInactive && !o.ActiveInHierarchy)) continue;
+            var c = o.GetComponent<T>();
+            if (c is not null) return c;
+        }
+        return null;
+    }
+
+    public List<T> FindObjectsOfType<T>(bool includeInactive = false) where T : class
+    {
+        var found = new List<T>();
+        foreach (var o in objects)
+        {
+            if (o.IsDestroyed || (!includeInactive && !o.ActiveInHierarchy)) continue;
+            o.GetComponents(found);
+        }
+        return found;
+    }
+
+    public GameObject? FindWithTag(string tag)
+    {
+        foreach (var o in objects)
+            if (!o.IsDestroyed && o.ActiveInHierarchy && o.tag == tag) return o;
+        return null;
+    }
+
+    // ---- copies ----
+
+    /// <summary>A deep copy of a template object made by its registered factory (see <see cref="Template"/>).</summary>
+    public GameObject Instantiate(Template template, System.Numerics.Vector3 position, System.Numerics.Quaternion rotation, GameObject? parent = null)
+    {
+        var o = template.Build(this);
+        if (parent is not null) o.transform.SetParent(parent.transform, keepWorld: false);
+        o.transform.Position = position;
+        o.transform.Rotation = rotation;
+        return o;
+    }
+
+    // ---- sequences and timers ----
+
+    internal Sequence StartSequence(Component owner, IEnumerator routine)
+    {
+        var s = new Sequence(owner, routine);
+        if (owner.IsDestroyed || !owner.gameObject.ActiveInHierarchy)
+        {
+            s.Kill(); // an inactive object cannot run sequences
+            return s;
+        }
+        var prev = current;
+        current = this;
+        try
+        {
+            if (s.Advance(Time)) sequences.Add(s);
+        }
+        finally { current = prev; }
+        return s;
+    }
+
+    internal RepeatingTimer StartTimer(Component owner, Action action, float delay, float period)
+    {
+        var t = new RepeatingTimer(owner, action, Time.Time + delay, period);
+        timers.Add(t);
+        return t;
+    }
+
+    // ---- the frame ----
+
+    private bool inFrame;
+
+    /// <summary>
+    /// Runs one frame of <paramref name="realSeconds"/> wall time: first-active steps, physics steps,
+    /// frame steps, timers, sequences, late steps, end-of-frame sequences, destruction, then any
+    /// requested scene load.
+    /// </summary>
+    public void Step(float realSeconds)
+    {
+        var prev = current;
+        current = this;
+        inFrame = true;
+        try
+        {
+            var real = Math.Max(0f, realSeconds);
+            var clamped = Math.Min(real, Time.maximumDeltaTime);
+            Time.FrameCount++;
+            Time.UnscaledDeltaTime = clamped;
+            Time.RealTime += clamped;
+            var scaled = clamped * Math.Max(0f, Time.timeScale);
+            Time.DeltaTime = scaled;
+
+            RunStarts();
+
+            fixedAccumulator += scaled;
+            var fixedDt = Time.fixedDeltaTime;
+            while (fixedDt > 0 && fixedAccumulator >= fixedDt - 1e-7)
+            {
+                fixedAccumulator -= fixedDt;
+                fixedClock += fixedDt;
+                Time.InFixedStep = true;
+                Time.DeltaTime = fixedDt;
+                Time.Time = fixedClock;
+                fixedList.Run(this);
+                Time.InFixedStep = false;
+                Time.DeltaTime = scaled;
+                ResumeSequences(Sequence.Phase.Fixed);
+            }
+            // Frame steps see game time advanced by whole frames, so waits are not quantised to physics steps.
+            frameClock += scaled;
+            Time.Time = frameClock;
+
+            frameList.Run(this);
+            RunTimers();
+            ResumeSequences(Sequence.Phase.NextFrame);
+            lateList.Run(this);
+            ResumeSequences(Sequence.Phase.EndOfFrame);
+        }
+        finally
+        {
+            inFrame = false;
+            FlushDestroyed();
+            sequences.RemoveAll(s => !s.IsRunning);
+            timers.RemoveAll(t => !t.IsRunning || t.owner.IsDestroyed);
+            current = prev ?? this;
+        }
+        if (pendingScene is { } name)
+        {
+            pendingScene = null;
+            DoLoad(name);
+        }
+    }
+
+    private double frameClock;
+    private double fixedClock;
+
+    private void RunStarts()
+    {
+        // Components enabled during a start step start in the same pass.
+        for (var i = 0; i < pendingStart.Count; i++)
+        {
+            var c = pendingStart[i];
+            c.startQueued = false;
+            if (c.IsDestroyed || c.started) continue;
+            if (!c.IsActiveAndEnabled) continue; // re-queued by the next enable
+            c.started = true;
+            c.OnStart();
+            fixedList.Add(c);
+            frameList.Add(c);
+            lateList.Add(c);
+        }
+        pendingStart.Clear();
+    }
+
+    private void RunTimers()
+    {
+        var now = Time.Time;
+        for (var i = 0; i < timers.Count; i++)
+        {
+            var t = timers[i];
+            if (!t.IsRunning || t.owner.IsDestroyed) continue;
+            if (!t.owner.gameObject.ActiveInHierarchy) continue;
+            var guard = 0;
+            while (t.IsRunning && !t.owner.IsDestroyed && t.next <= now + 1e-9 && guard++ < 8)
+            {
+                t.next = t.period > 0 ? t.next + t.period : now + 1e-6;
+                t.action();
+            }
+        }
+    }
+
+    private void ResumeSequences(Sequence.Phase phase)
+    {
+        for (var i = 0; i < sequences.Count; i++)
+        {
+            var s = sequences[i];
+            if (!s.IsRunning) continue;
+            if (s.owner.IsDestroyed || !s.owner.gameObject.ActiveInHierarchy) { s.Kill(); continue; }
+            var due = phase switch
+            {
+                Sequence.Phase.Fixed => s.phase == Sequence.Phase.Fixed,
+                Sequence.Phase.EndOfFrame => s.phase == Sequence.Phase.EndOfFrame,
+                _ => (s.phase == Sequence.Phase.NextFrame && s.resumedFrame < Time.FrameCount)
+                     || (s.phase == Sequence.Phase.GameTime && Time.Time >= s.until - 1e-9)
+                     || (s.phase == Sequence.Phase.RealTime && Time.RealTime >= s.until - 1e-9),
+            };
+            if (!due) continue;
+            if (phase == Sequence.Phase.EndOfFrame && s.resumedFrame == Time.FrameCount && s.phase != Sequence.Phase.EndOfFrame) continue;
+            s.Advance(Time);
+        }
+    }
+
+    /// <summary>The components of one step, in the order they started; absent ones are dropped lazily.</summary>
+    private sealed class PhaseList(string method)
+    {
+        private static readonly Dictionary<(Type, string), bool> overrides = new();
+        private readonly List<Component> items = new();
+
+        public void Add(Component c)
+        {
+            if (Overrides(c.GetType(), method)) items.Add(c);
+        }
+
+        public void Run(Runtime rt)
+        {
+            var removed = false;
+            var count = items.Count;
+            for (var i = 0; i < count; i++)
+            {
+                var c = items[i];
+                if (c.IsDestroyed) { removed = true; continue; }
+                if (!c.IsActiveAndEnabled) continue;
+                switch (method)
+                {
+                    case nameof(Component.OnFixedStep): c.OnFixedStep(); break;
+                    case nameof(Component.OnFrame): c.OnFrame(); break;
+                    default: c.OnLateFrame(); break;
+                }
+            }
+            if (removed) items.RemoveAll(c => c.IsDestroyed);
+        }
+
+        private static bool Overrides(Type type, string name)
+        {
+            lock (overrides)
+            {
+                if (overrides.TryGetValue((type, name), out var yes)) return yes;
+                var m = type.GetMethod(name, BindingFlags.Instance | BindingFlags.NonPublic | BindingFlags.Public);
+                yes = m is not null && m.DeclaringType != typeof(Component);
+                overrides[(type, name)] = yes;
+                return yes;
+            }
+        }
+    }
+}
