@@ -2,6 +2,7 @@ using System.Collections;
 using System.Reflection;
 using Piper.Engine.Input;
 using Piper.Engine.Services;
+using Piper.Engine.Settings;
 
 namespace Piper.Engine.Core;
 
@@ -50,6 +51,9 @@ public sealed class Runtime
     public GameRandom Random { get; }
     public IDevice Device { get; set; }
     public InputState Input { get; } = new();
+
+    /// <summary>The key-value store progress is kept in; in memory unless the host gives a file store.</summary>
+    public ISettingsStore Settings { get; set; } = new InMemorySettingsStore();
 
     /// <summary>Screen (window) size in pixels; the host keeps it current.</summary>
     public int ScreenWidth { get; set; } = 1280;

@@ -1,0 +1,95 @@
+using System.Numerics;
+using Piper.Engine.Core;
+
+namespace Piper.Engine.Navigation;
+
+/// <summary>
+/// Moves its object towards a destination at up to <see cref="speed"/>, accelerating and
+/// stopping within <see cref="stoppingDistance"/>. Until a navigation grid is attached
+/// (<see cref="Surface"/>) it steers in a straight line on the ground plane.
+/// </summary>
+public sealed class NavAgent : Component
+{
+    public float speed = 3.5f;
+    public float acceleration = 8f;
+    public float stoppingDistance = 0.1f;
+    public float radius = 0.4f;
+
+    private bool agentEnabled = true;
+    private Vector3 destination;
+    private bool hasDestination;
+
+    /// <summary>The walking surface shared by the scene's agents; null steers straight.</summary>
+    public static INavSurface? Surface(Runtime rt) => rt.SceneState<SurfaceSlot>().surface;
+
+    public static void SetSurface(Runtime rt, INavSurface? surface) => rt.SceneState<SurfaceSlot>().surface = surface;
+
+    public Vector3 Velocity { get; internal set; }
+
+    /// <summary>Whether the agent moves its object; a disabled agent stands still.</summary>
+    public bool AgentEnabled
+    {
+        get => agentEnabled;
+        set
+        {
+            agentEnabled = value;
+            if (!value) Velocity = Vector3.Zero;
+            Surface(Runtime)?.OnEnabledChanged(this, value);
+        }
+    }
+
+    public Vector3 Destination
+    {
+        get => destination;
+        set
+        {
+            destination = value;
+            hasDestination = true;
+            Surface(Runtime)?.OnDestinationSet(this, value);
+        }
+    }
+
+    public bool HasDestination => hasDestination;
+
+    /// <summary>Teleports the agent; any path is dropped.</summary>
+    public void Warp(Vector3 position)
+    {
+        transform.Position = position;
+        Velocity = Vector3.Zero;
+        Surface(Runtime)?.OnWarped(this, position);
+    }
+
+    protected internal override void OnFrame()
+    {
+        if (!agentEnabled || !hasDestination) return;
+        var dt = Time.DeltaTime;
+        if (dt <= 0) return;
+        var surface = Surface(Runtime);
+        if (surface is not null)
+        {
+            surface.Step(this, dt);
+            return;
+        }
+        var pos = transform.Position;
+        var to = destination - pos;
+        to.Y = 0;
+        var dist = to.Length();
+        var wanted = dist <= stoppingDistance ? Vector3.Zero : to / dist * MathF.Min(speed, dist / dt);
+        var change = wanted - Velocity;
+        var maxChange = acceleration * dt;
+        if (change.Length() > maxChange) change = Vector3.Normalize(change) * maxChange;
+        Velocity += change;
+        transform.Position = pos + Velocity * dt;
+    }
+
+    private sealed class SurfaceSlot { public INavSurface? surface; }
+}
+
+/// <summary>Path-following on a walking surface; the scene installs one for its agents.</summary>
+public interface INavSurface
+{
+    void Step(NavAgent agent, float dt);
+    void OnDestinationSet(NavAgent agent, Vector3 destination);
+    void OnEnabledChanged(NavAgent agent, bool enabled);
+    void OnWarped(NavAgent agent, Vector3 position);
+}
