@@ -400,6 +400,7 @@ public sealed class Runtime
             frameClock += scaled;
             Time.Time = frameClock;
 
+            UI.UILayout.Refresh(this);
             frameList.Run(this);
             RunTimers();
             ResumeSequences(Sequence.Phase.NextFrame);

@@ -1,0 +1,53 @@
+using Piper.Engine.Assets;
+using Piper.Engine.Core;
+
+namespace Piper.Engine.UI;
+
+public enum TextAlign { Left, Center, Right }
+
+/// <summary>A coloured or textured rectangle; <see cref="fillAmount"/> crops it from the left (progress bars).</summary>
+public sealed class UIImage : Component
+{
+    public Color4 color = Color4.White;
+    public string? texture;
+    public float fillAmount = 1f;
+
+    /// <summary>Radius of rounded corners in pixels.</summary>
+    public float cornerRadius;
+
+    /// <summary>Draws a filled arrow shape instead of a rectangle (edge indicators).</summary>
+    public bool arrowShape;
+
+    /// <summary>Receives pointer events; off for decoration.</summary>
+    public bool raycastTarget = true;
+}
+
+/// <summary>A line or a few lines of text in the UI.</summary>
+public sealed class UIText : Component
+{
+    public string text = "";
+    public Color4 color = Color4.White;
+    public float fontSize = 28;
+    public TextAlign align = TextAlign.Center;
+    public bool shadow = true;
+}
+
+/// <summary>A clickable widget; clicks come from the event system.</summary>
+public sealed class UIButton : Component
+{
+    public readonly GameEvent onClick = new();
+    public bool interactable = true;
+
+    /// <summary>Fires the click as a pointer would.</summary>
+    public void Click()
+    {
+        if (interactable && IsActiveAndEnabled) onClick.Invoke();
+    }
+}
+
+/// <summary>Shows a texture named by the game, e.g. a skin preview rendered by the host.</summary>
+public sealed class UIRawImage : Component
+{
+    public string? texture;
+    public Color4 color = Color4.White;
+}
