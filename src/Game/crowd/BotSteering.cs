@@ -1,0 +1,173 @@
+using System.Collections;
+using Piper.Engine.Animation;
+using Piper.Engine.Core;
+using Piper.Engine.Navigation;
+using Piper.Game.Core;
+using Piper.Game.World;
+
+namespace Piper.Game.Crowd;
+
+/// <summary>
+/// The bots' whole mind, ten times a second while the match is played: flee from a bigger
+/// crowd that comes close, mark a smaller one as quarry, keep a target and walk to it.
+/// Recruiting and robbing then happen by the contest distances alone.
+/// </summary>
+public sealed partial class NPCManager
+{
+    public const float ThreatDistance = 15f;
+    public const float LetGoDistance = 8f;
+
+    public void UpdateBotThreats()
+    {
+        if (!IsPlaying) return;
+        var peacetime = GameManager.Instance.peacetimeActive;
+        for (var b = 0; b < teams.Count; b++)
+        {
+            var bot = teams[b];
+            if (bot.IsAbsent()) continue;
+            if (peacetime)
+            {
+                if (bot.chaseTarget.IsPresent() && bot.chaseTarget.GetComponent<Team>() is not null) bot.chaseTarget = null;
+                continue;
+            }
+            if (!bot.isBot) continue;
+            for (var e = 0; e < teams.Count; e++)
+            {
+                var enemy = teams[e];
+                if (enemy.IsAbsent() || enemy == bot) continue;
+                if (enemy.isBot && bot.protectedFromBots) continue;
+                var bonus = enemy.GetMemberCount() > 0 ? RadiusOf(enemy) - 1f : 0f;
+                var botPos = bot.transform.Position;
+                var enemyLeader = enemy.gameObject;
+                var enemyPos = enemyLeader.transform.Position;
+                var d = SpatialUtils.GroundDistance(gameObject, botPos, enemy.center);
+                if (d - bonus <= ThreatDistance)
+                {
+                    if (bot.GetMemberCount() < enemy.GetMemberCount())
+                    {
+                        bot.isFleeing = true;
+                        bot.fleeFrom = enemyLeader;
+                        bot.fleeTarget = botPos + (botPos - enemyPos);
+                        var agent = bot.GetComponent<NavAgent>();
+                        if (agent is not null) agent.Destination = bot.fleeTarget;
+                        var animator = bot.GetComponent<Animator>();
+                        if (animator is not null && !animator.GetBool("Running")) animator.SetBool("Running", true);
+                    }
+                    else
+                    {
+                        bot.chaseTarget = enemyLeader;
+                    }
+                }
+                if (bot.chaseTarget == enemyLeader && SpatialUtils.GroundDistance(gameObject, botPos, enemyPos) - bonus > LetGoDistance)
+                    bot.chaseTarget = null;
+                if (bot.isFleeing && bot.fleeFrom == enemyLeader && SpatialUtils.Distance(gameObject, botPos, enemyPos) > LetGoDistance)
+                {
+                    bot.isFleeing = false;
+                    bot.fleeFrom = null;
+                }
+                if (bot.isFleeing)
+                {
+                    var from = bot.fleeFrom.OrNull()?.GetComponent<Team>();
+                    if (bot.fleeFrom.IsAbsent() || from is null || bot.GetMemberCount() > from.GetMemberCount())
+                    {
+                        bot.isFleeing = false;
+                        bot.fleeFrom = null;
+                    }
+                }
+            }
+        }
+        StartSequence(MeasureLater());
+    }
+
+    private IEnumerator MeasureLater()
+    {
+        yield return Wait.Seconds(0.3f);
+        MeasureTeamRadii();
+    }
+
+    public void SteerBots()
+    {
+        if (!IsPlaying) return;
+        for (var b = 0; b < teams.Count; b++)
+        {
+            var bot = teams[b];
+            if (bot.IsAbsent() || !bot.isBot) continue;
+            if (bot.isFleeing)
+            {
+                bot.chaseTarget = null;
+                continue;
+            }
+            if (bot.chaseTarget.IsAbsent())
+            {
+                bot.chaseTarget = PickBotTarget(bot.gameObject);
+                continue;
+            }
+            var target = bot.chaseTarget;
+            if (target == bot.gameObject)
+            {
+                bot.chaseTarget = null;
+                continue;
+            }
+            var targetTeam = target.GetComponent<Team>();
+            if (targetTeam is not null)
+            {
+                if (targetTeam.GetMemberCount() >= bot.GetMemberCount()) continue;
+            }
+            else if (target.GetComponent<NPCComponent>()?.GetTeam() is { } owner && owner.IsPresent())
+            {
+                if (owner == bot || bot.GetMemberCount() <= owner.GetMemberCount()) bot.chaseTarget = null;
+            }
+            var agent = bot.GetComponent<NavAgent>();
+            if (bot.chaseTarget.IsPresent() && agent is not null && agent.AgentEnabled)
+                agent.Destination = bot.chaseTarget.transform.Position;
+        }
+    }
+
+    /// <summary>
+    /// The nearest eligible target of a bot: a neutral person nobody reserved, or a member or
+    /// leader of a smaller unprotected team after peacetime. Starts from a random draw, which
+    /// stands if nothing eligible is nearer; every person that becomes the best is reserved.
+    /// </summary>
+    public GameObject? PickBotTarget(GameObject leader)
+    {
+        var bot = leader.GetComponent<Team>();
+        if (bot is null) return null;
+        var candidates = new List<GameObject>(allPeople.Count);
+        foreach (var p in allPeople)
+            if (p != leader) candidates.Add(p);
+        if (candidates.Count == 0) return null;
+        var peacetime = GameManager.Instance.peacetimeActive;
+        var best = candidates[Runtime.Random.Range(0, candidates.Count)];
+        var here = leader.transform.Position;
+        var bestDistance = best.IsPresent() ? SpatialUtils.GroundDistance(gameObject, here, best.transform.Position) : float.MaxValue;
+        foreach (var x in candidates)
+        {
+            if (x.IsAbsent() || x == leader) continue;
+            var record = x.GetComponent<NPCComponent>();
+            if (x.GetComponent<Team>() is { } d)
+            {
+                if (peacetime || d.protectedFromBots || d.GetMemberCount() >= bot.GetMemberCount()) continue;
+            }
+            else if (record is not null)
+            {
+                var owner = record.GetTeam();
+                if (owner.IsPresent())
+                {
+                    if (peacetime || owner.protectedFromBots || owner == bot || owner.GetMemberCount() >= bot.GetMemberCount()) continue;
+                }
+                else if (record.reservedBy.IsPresent())
+                {
+                    continue;
+                }
+            }
+            var dist = SpatialUtils.GroundDistance(gameObject, here, x.transform.Position);
+            if (dist < bestDistance)
+            {
+                best = x;
+                bestDistance = dist;
+                if (record is not null && record.reservedBy.IsAbsent()) record.reservedBy = bot;
+            }
+        }
+        return best;
+    }
+}
