@@ -1,0 +1,17 @@
+namespace Piper.Engine.Settings;
+
+/// <summary>A settings store that lives and dies with the process; for tests and tools.</summary>
+public sealed class InMemorySettingsStore : ISettingsStore
+{
+    private readonly SettingsTable table = new();
+
+    internal IEnumerable<KeyValuePair<string, SettingValue>> Entries => table.Entries;
+
+    public bool HasKey(string key) => table.HasKey(key);
+    public int GetInt(string key, int defaultValue) => table.GetInt(key, defaultValue);
+    public float GetFloat(string key, float defaultValue) => table.GetFloat(key, defaultValue);
+    public string GetString(string key, string defaultValue) => table.GetString(key, defaultValue);
+    public void SetInt(string key, int value) => table.Set(key, SettingValue.Int(value));
+    public void SetFloat(string key, float value) => table.Set(key, SettingValue.Float(value));
+    public void SetString(string key, string value) => table.Set(key, SettingValue.Text(value));
+}
