@@ -16,7 +16,9 @@ public sealed class Instruments : Singleton<Instruments>
     {
         ArgumentNullException.ThrowIfNull(action);
         var host = Instance;
-        host.StartSequence(host.After(action, delay));
+        var sequence = host.StartSequence(host.After(action, delay));
+        // Only an inactive Instruments object refuses a sequence; say so rather than lose the action quietly.
+        if (!sequence.IsRunning) host.Runtime.Device.LogError($"Instruments on \"{host.gameObject.name}\" is inactive: a delayed action was dropped");
     }
 
     private IEnumerator After(Action action, float delay)
