@@ -1,29 +1,20 @@
 namespace Piper.Engine.Settings;
 
-/// <summary>A store that keeps values in memory only: for tests and for a game that cannot save.</summary>
+/// <summary>A settings store that lives and dies with the process; for tests and tools.</summary>
 public sealed class InMemorySettingsStore : ISettingsStore
 {
-    private readonly Dictionary<string, object> values = new();
+    private readonly SettingsTable table = new();
 
+    internal IEnumerable<KeyValuePair<string, SettingValue>> Entries => table.Entries;
+
+    /// <summary>Set calls so far, so tests can tell "wrote the same value" from "wrote nothing".</summary>
     public int WriteCount { get; private set; }
 
-    public bool HasKey(string key) => values.ContainsKey(key);
-
-    public int GetInt(string key, int defaultValue) => values.TryGetValue(key, out var v) && v is int i ? i : defaultValue;
-
-    public float GetFloat(string key, float defaultValue) => values.TryGetValue(key, out var v) && v is float f ? f : defaultValue;
-
-    public string GetString(string key, string defaultValue) => values.TryGetValue(key, out var v) && v is string s ? s : defaultValue;
-
-    public void SetInt(string key, int value) => Set(key, value);
-
-    public void SetFloat(string key, float value) => Set(key, value);
-
-    public void SetString(string key, string value) => Set(key, value);
-
-    private void Set(string key, object value)
-    {
-        values[key] = value;
-        WriteCount++;
-    }
+    public bool HasKey(string key) => table.HasKey(key);
+    public int GetInt(string key, int defaultValue) => table.GetInt(key, defaultValue);
+    public float GetFloat(string key, float defaultValue) => table.GetFloat(key, defaultValue);
+    public string GetString(string key, string defaultValue) => table.GetString(key, defaultValue);
+    public void SetInt(string key, int value) { WriteCount++; table.Set(key, SettingValue.Int(value)); }
+    public void SetFloat(string key, float value) { WriteCount++; table.Set(key, SettingValue.Float(value)); }
+    public void SetString(string key, string value) { WriteCount++; table.Set(key, SettingValue.Text(value)); }
 }

@@ -1,0 +1,20 @@
+using Piper.Engine.Core;
+
+namespace Piper.Game.Meta;
+
+/// <summary>Texts of the labels built at run time, looked up by key. English only so far.</summary>
+public static class LocalizationBase
+{
+    private static readonly Dictionary<string, string> english = new(StringComparer.Ordinal)
+    {
+        ["Peacetime"] = "Peacetime",
+    };
+
+    /// <summary>The text of <paramref name="key"/> (keys are case-sensitive), or null with a warning in the log.</summary>
+    public static string? GetText(string key)
+    {
+        if (english.TryGetValue(key, out var text)) return text;
+        Runtime.CurrentOrNull?.Device.Log($"warning: no text for the key \"{key}\"");
+        return null;
+    }
+}

@@ -1,0 +1,111 @@
+using System.Globalization;
+using Piper.Engine.Animation;
+using Piper.Engine.Assets;
+using Piper.Engine.Core;
+using Piper.Engine.UI;
+using Piper.Game.Core;
+using Piper.Game.Meta;
+
+namespace Piper.Game.UI;
+
+/// <summary>
+/// Controller of the scene's screen panels. So far it holds what the match core calls: the panel
+/// switch, the wheel and rate panels, the match clock and the peacetime banner.
+/// </summary>
+public sealed class UIManager : Singleton<UIManager>
+{
+    public GameObject? soloResultPanel;
+    public GameObject? winPanel;
+    public GameObject? losePanel;
+    public GameObject? timeUpPanel;
+    public GameObject? menuPanel;
+    public GameObject? hudPanel;
+    public GameObject? pausePanel;
+
+    /// <summary>Prize wheel panel; its Animator gets the trigger "Show".</summary>
+    public GameObject? wheelPanel;
+
+    /// <summary>Opens the prize wheel; hidden once every skin is unlocked.</summary>
+    public GameObject? wheelButton;
+
+    /// <summary>Shown after every third counted win; not one of the switched panels.</summary>
+    public GameObject? ratePanel;
+
+    /// <summary>The match clock, "mm:ss".</summary>
+    public UIText? timerText;
+
+    /// <summary>On the clock panel: trigger "ShowTimer", bool "Show" (the last 20 seconds).</summary>
+    public Animator? timerAnimator;
+
+    /// <summary>On the peacetime banner: bool "Hide".</summary>
+    public Animator? peacetimeAnimator;
+
+    public UIText? peacetimeText;
+
+    public static readonly Color4 lastSecondsColor = new(1, 0, 0, 1);
+
+    /// <summary>Deactivates the eight switched panels (those the scene has), in a fixed order.</summary>
+    public void HideAllPanels()
+    {
+        foreach (var panel in new[] { soloResultPanel, winPanel, losePanel, timeUpPanel, menuPanel, hudPanel, pausePanel, wheelPanel })
+            if (panel.IsPresent()) panel.SetActive(false);
+    }
+
+    public void OpenWheelPanel()
+    {
+        HideAllPanels();
+        var panel = Require(wheelPanel, nameof(wheelPanel));
+        panel.SetActive(true);
+        panel.GetComponent<Animator>()?.SetTrigger("Show");
+    }
+
+    /// <summary>Stays up until the rate prompt on it closes it.</summary>
+    public void ShowRatePanel()
+    {
+        HideAllPanels();
+        Require(ratePanel, nameof(ratePanel)).SetActive(true);
+    }
+
+    /// <summary>Writes the clock and, once per match, turns it red in the last 20 seconds.</summary>
+    public void UpdateTimerText()
+    {
+        var game = GameManager.Instance;
+        var text = Require(timerText, nameof(timerText));
+        text.text = TwoDigits(game.minutesLeft) + ":" + TwoDigits(game.secondsLeft);
+        var animator = Require(timerAnimator, nameof(timerAnimator));
+        if (game.minutesLeft <= 0 && game.secondsLeft <= 20 && !animator.GetBool("Show"))
+        {
+            text.color = lastSecondsColor;
+            animator.SetBool("Show", true);
+        }
+    }
+
+    /// <summary>Counts peacetime down on the banner, or ends it once it has run out.</summary>
+    public void UpdatePeacetime()
+    {
+        var game = GameManager.Instance;
+        if (!game.peacetimeActive || GameStatManager.Instance.matchMode == MatchMode.Solo) return;
+        if (game.peacetimeLeft <= 0)
+        {
+            var banner = Require(peacetimeAnimator, nameof(peacetimeAnimator));
+            if (!banner.GetBool("Hide")) banner.SetBool("Hide", true);
+            var clock = Require(timerAnimator, nameof(timerAnimator));
+            clock.gameObject.SetActive(true);
+            clock.SetTrigger("ShowTimer");
+            game.peacetimeActive = false;
+            return;
+        }
+        Require(peacetimeText, nameof(peacetimeText)).text =
+            LocalizationBase.GetText("Peacetime") + "\n" + ((int)game.peacetimeLeft).ToString(CultureInfo.InvariantCulture);
+    }
+
+    /// <summary>Truncated, at least two digits; a value that overshot below zero reads 00.</summary>
+    private static string TwoDigits(float value)
+    {
+        var n = Math.Max(0, (int)value);
+        return n < 10 ? "0" + n.ToString(CultureInfo.InvariantCulture) : n.ToString(CultureInfo.InvariantCulture);
+    }
+
+    private static T Require<T>(T? reference, string field) where T : SceneEntity =>
+        reference.IsPresent() ? reference : throw new InvalidOperationException($"UIManager.{field} is not set in the scene");
+}
