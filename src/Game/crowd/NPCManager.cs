@@ -14,6 +14,12 @@ public sealed class NPCManager : Component
     /// <summary>Leaders and members of all teams.</summary>
     internal List<GameObject> teamPeople = new();
 
+    /// <summary>People who belong to no team.</summary>
+    public List<NPCComponent> neutrals = new();
+
+    /// <summary>Controller given to people when they join a team.</summary>
+    public Piper.Engine.Animation.AnimationController? memberController;
+
     protected override void OnCreate()
     {
         foreach (var team in Runtime.FindObjectsOfType<Team>())
