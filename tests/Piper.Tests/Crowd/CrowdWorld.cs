@@ -34,6 +34,8 @@ internal sealed class CrowdWorld
             w.manager.memberController = w.memberController;
             new GameObject(rt, "TeamOptions").AddComponent<TeamOptions>();
             w.stats = new GameObject(rt, "GameStatManager").AddComponent<GameStatManager>();
+            // The round flow would tick a clock this fixture has no HUD for.
+            new GameObject(rt, "GameManager").AddComponent<GameManager>().Enabled = false;
             var leader = Leader(rt, "Player", bot: false, Vector3.Zero);
             leader.GetComponent<PlayerMove>()!.speed = playerSpeed;
             w.player = leader.GetComponent<Team>()!;
