@@ -71,13 +71,10 @@ public sealed class LayerMatrix
             masks[(int)a] &= ~(1 << (int)b);
             masks[(int)b] &= ~(1 << (int)a);
         }
-        Version++;
     }
 
     /// <summary>Bit i set when the layer touches layer i.</summary>
     internal int MaskOf(PhysicsLayer layer) => masks[(int)layer];
-
-    internal int Version { get; private set; }
 
     private static void Check(PhysicsLayer layer)
     {

@@ -214,7 +214,7 @@ public class CharacterBodyTests
     [Fact]
     public void Moves_are_repeatable_and_allocate_nothing()
     {
-        Vector3 Run(bool measure, out long allocated)
+        Vector3 Run(out long allocated)
         {
             var world = City(out _);
             world.AddStatic(new Vector3(-20, 0, 8), new Vector3(20, 0.2f, 9), PhysicsLayer.Building);
@@ -230,8 +230,8 @@ public class CharacterBodyTests
             return body.Position;
         }
 
-        var first = Run(true, out var allocated);
-        var second = Run(true, out _);
+        var first = Run(out var allocated);
+        var second = Run(out _);
         Assert.Equal(first, second);
         Assert.Equal(0, allocated);
     }
