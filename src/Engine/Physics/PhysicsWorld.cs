@@ -171,11 +171,11 @@ public sealed partial class PhysicsWorld
     }
 
     /// <summary>Adds a capsule body and the mover that walks it through the statics.</summary>
-    public CharacterBody AddCharacter(Vector3 feet, PhysicsLayer layer = PhysicsLayer.Person, object? owner = null,
-        float radius = CharacterBody.DefaultRadius, float height = CharacterBody.DefaultHeight)
+    public CapsuleMover AddCharacter(Vector3 feet, PhysicsLayer layer = PhysicsLayer.Person, object? owner = null,
+        float radius = CapsuleMover.DefaultRadius, float height = CapsuleMover.DefaultHeight)
     {
         var id = AddCapsule(feet, radius, height, layer, owner);
-        return new CharacterBody(this, id);
+        return new CapsuleMover(this, id);
     }
 
     /// <summary>Removes a body and forgets its contacts. False when no such body exists.</summary>

@@ -5,8 +5,8 @@ namespace Piper.Tests.Physics;
 
 public class ContactTests
 {
-    private const float R = CharacterBody.DefaultRadius;
-    private const float H = CharacterBody.DefaultHeight;
+    private const float R = CapsuleMover.DefaultRadius;
+    private const float H = CapsuleMover.DefaultHeight;
     private static readonly Vector3 CarSize = new(2, 1.5f, 4);
     // Yaw that points a vehicle's length (local z) along world +x.
     private const float EastYaw = MathF.PI / 2;

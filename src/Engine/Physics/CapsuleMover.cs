@@ -8,7 +8,7 @@ namespace Piper.Engine.Physics;
 /// ground down small drops, and falls freely where there is no ground. The capsule keeps
 /// <see cref="SkinWidth"/> of air between itself and every surface so the next move starts clean.
 /// </summary>
-public sealed class CharacterBody
+public sealed class CapsuleMover
 {
     public const float DefaultRadius = 0.4f;
     public const float DefaultHeight = 1.8f;
@@ -18,7 +18,7 @@ public sealed class CharacterBody
     private float skinWidth = 0.01f;
     private float groundTolerance = 0.05f;
 
-    internal CharacterBody(PhysicsWorld world, int id)
+    internal CapsuleMover(PhysicsWorld world, int id)
     {
         World = world;
         Id = id;

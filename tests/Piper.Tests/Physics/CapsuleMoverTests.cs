@@ -5,7 +5,7 @@ namespace Piper.Tests.Physics;
 
 public class CharacterBodyTests
 {
-    private const float R = CharacterBody.DefaultRadius;
+    private const float R = CapsuleMover.DefaultRadius;
     private static readonly Vector3 Gravity = new(0, -0.1f, 0);
 
     /// <summary>Ground 40×40 around the origin (top at y = 0) with a building whose west wall is at x = 10.</summary>
@@ -17,7 +17,7 @@ public class CharacterBodyTests
         return world;
     }
 
-    private static void Walk(CharacterBody body, Vector3 step, int frames)
+    private static void Walk(CapsuleMover body, Vector3 step, int frames)
     {
         for (var i = 0; i < frames; i++) body.Move(step + Gravity);
     }
