@@ -137,6 +137,10 @@ public class CityLayoutTests
                 Assert.False(tiles[a].Item2.Overlaps(tiles[b].Item2), $"{tiles[a]} overlaps {tiles[b]}");
         var covered = tiles.Sum(t => t.Item2.Area);
         Assert.Equal(map.Bounds.Area, covered, 0.5);
+        // Crossings are paint on the carriageway, one per road end at each junction.
+        Assert.Equal(map.Junctions.Sum(j => j.Arms), map.Crossings.Count);
+        foreach (var c in map.Crossings)
+            Assert.Contains(map.Roads, r => r.Surface.Inflate(0.001f).Contains(c.MinX, c.MinZ) && r.Surface.Inflate(0.001f).Contains(c.MaxX, c.MaxZ));
     }
 
     [Fact]
@@ -291,6 +295,26 @@ public class CityLayoutTests
     }
 
     [Fact]
+    public void Map_queries_tell_road_and_solid_ground_apart()
+    {
+        var building = map.Buildings[0].Footprint;
+        Assert.True(map.IsBlocked(building.Center.X, building.Center.Z));
+        Assert.False(map.IsOnRoad(building.Center.X, building.Center.Z));
+        Assert.True(map.IsBlocked(map.Playable.MaxX - 0.2f, 0, radius: 0.5f));
+        Assert.True(map.IsBlocked(map.Bounds.MaxX + 5, 0));
+        foreach (var p in map.SpawnPoints)
+        {
+            // A walker is blocked exactly when its radius reaches the nearest obstacle or wall.
+            var room = map.WalkableObstacles.Min(o => o.Area.DistanceTo(p));
+            Assert.False(map.IsBlocked(p.X, p.Z, radius: room - 0.01f));
+            Assert.True(map.IsBlocked(p.X, p.Z, radius: room + 0.01f));
+            Assert.False(map.IsOnRoad(p.X, p.Z));
+        }
+        foreach (var j in map.Junctions) Assert.True(map.IsOnRoad(j.Position.X, j.Position.Z));
+        foreach (var w in map.Waypoints) Assert.True(map.IsOnRoad(w.Position.X, w.Position.Z));
+    }
+
+    [Fact]
     public void Two_builds_give_the_same_city()
     {
         var again = CityLayout.Build();
@@ -301,6 +325,7 @@ public class CityLayoutTests
         Assert.Equal(map.Junctions.Select(j => (j.Position, j.Surface, string.Join(",", j.Segments))),
                      again.Junctions.Select(j => (j.Position, j.Surface, string.Join(",", j.Segments))));
         Assert.Equal(map.Sidewalks, again.Sidewalks);
+        Assert.Equal(map.Crossings, again.Crossings);
         Assert.Equal(map.Blocks, again.Blocks);
         Assert.Equal(map.Buildings, again.Buildings);
         Assert.Equal(map.Props, again.Props);

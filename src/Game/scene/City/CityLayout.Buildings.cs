@@ -60,7 +60,9 @@ public static partial class CityLayout
                     BuildingStyle.Shop => rng.Range(MinBuildingHeight, 11),
                     _ => rng.Range(MinBuildingHeight, 9),
                 };
-                buildings.Add(new Building(parcel, MathF.Round(height, 1), style, rng.Pick(walls), rng.Pick(roofs), FrontYaw(parcel, block.Lot), b));
+                var (yaw, onStreet) = FrontYaw(parcel, block.Lot);
+                var footprint = style == BuildingStyle.House && onStreet ? FrontGarden(parcel, yaw, MathF.Round(rng.Range(1, 2), 1)) : parcel;
+                buildings.Add(new Building(footprint, MathF.Round(height, 1), style, rng.Pick(walls), rng.Pick(roofs), yaw, b));
             }
         }
         return buildings;
@@ -113,8 +115,11 @@ public static partial class CityLayout
         Subdivide(second, maxSize, minSize, depth + 1, rng, parcels);
     }
 
-    /// <summary>Faces the street along the parcel's longest stretch of lot edge.</summary>
-    private static float FrontYaw(Rect parcel, Rect lot)
+    /// <summary>
+    /// Faces the street along the parcel's longest stretch of lot edge; the flag is false for
+    /// a parcel that reaches no street at all.
+    /// </summary>
+    private static (float yaw, bool onStreet) FrontYaw(Rect parcel, Rect lot)
     {
         const float eps = 0.01f;
         var best = -1f;
@@ -127,6 +132,22 @@ public static partial class CityLayout
         Consider(MathF.Abs(parcel.MaxZ - lot.MaxZ) < eps, parcel.Width, 0);
         Consider(MathF.Abs(parcel.MinX - lot.MinX) < eps, parcel.Depth, -MathF.PI / 2);
         Consider(MathF.Abs(parcel.MaxX - lot.MaxX) < eps, parcel.Depth, MathF.PI / 2);
-        return yaw;
+        return (yaw, best >= 0);
+    }
+
+    /// <summary>
+    /// Steps a house back from the sidewalk. Only the street side moves, so the walls it shares
+    /// with its neighbours, and the alley widths, stay as they were.
+    /// </summary>
+    private static Rect FrontGarden(Rect parcel, float yaw, float depth)
+    {
+        var quarter = (int)MathF.Round(yaw / (MathF.PI / 2));
+        return quarter switch
+        {
+            0 => new Rect(parcel.MinX, parcel.MinZ, parcel.MaxX, parcel.MaxZ - depth),
+            1 => new Rect(parcel.MinX, parcel.MinZ, parcel.MaxX - depth, parcel.MaxZ),
+            -1 => new Rect(parcel.MinX + depth, parcel.MinZ, parcel.MaxX, parcel.MaxZ),
+            _ => new Rect(parcel.MinX, parcel.MinZ + depth, parcel.MaxX, parcel.MaxZ),
+        };
     }
 }

@@ -10,6 +10,7 @@ public static partial class CityLayout
     public const float LaneEndGap = 1f;
     /// <summary>Longest run between two waypoints of one lane.</summary>
     public const float MaxWaypointSpacing = 15f;
+    public const float CrossingWidth = 2.5f;
 
     /// <summary>One direction of one road segment, as a run of consecutive waypoints.</summary>
     private readonly record struct Lane(int Segment, int FromJunction, int ToJunction, int First, int Last);
@@ -77,6 +78,24 @@ public static partial class CityLayout
             junctions.Add(new Junction(p, Rect.FromCenter(p.X, p.Z, RoadWidth, RoadWidth), arms));
         }
         return (segments, junctions);
+    }
+
+    /// <summary>Zebra crossings painted across every road just outside each junction square.</summary>
+    private static List<Rect> BuildCrossings(List<RoadSegment> roads, List<Junction> junctions)
+    {
+        var half = RoadWidth / 2;
+        var crossings = new List<Rect>();
+        for (var k = 0; k < junctions.Count; k++)
+            foreach (var s in junctions[k].Segments)
+            {
+                var road = roads[s];
+                var away = road.FromJunction == k ? road.Direction : -road.Direction;
+                var mid = junctions[k].Position + away * (half + CrossingWidth / 2);
+                crossings.Add(MathF.Abs(away.X) > 0.5f
+                    ? Rect.FromCenter(mid.X, mid.Z, CrossingWidth, RoadWidth)
+                    : Rect.FromCenter(mid.X, mid.Z, RoadWidth, CrossingWidth));
+            }
+        return crossings;
     }
 
     /// <summary>

@@ -99,6 +99,7 @@ public static partial class CityLayout
             Walls = walls,
             Roads = roads,
             Junctions = junctions,
+            Crossings = BuildCrossings(roads, junctions),
             Sidewalks = sidewalks,
             Blocks = blocks,
             Buildings = buildings,

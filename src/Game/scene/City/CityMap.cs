@@ -17,6 +17,8 @@ public sealed class CityMap
 
     public required IReadOnlyList<RoadSegment> Roads { get; init; }
     public required IReadOnlyList<Junction> Junctions { get; init; }
+    /// <summary>Painted on the carriageway where people cross; they overlap <see cref="Roads"/>.</summary>
+    public required IReadOnlyList<Rect> Crossings { get; init; }
     public required IReadOnlyList<Rect> Sidewalks { get; init; }
     public required IReadOnlyList<CityBlock> Blocks { get; init; }
     public required IReadOnlyList<Building> Buildings { get; init; }
