@@ -62,14 +62,18 @@ public static partial class CityLayout
             }
             FurnishSidewalks(block, set, rng);
         }
-        // Lamps along the walkway outside the ring road.
+        // The walkway outside the ring road: lamps at the kerb, and trees against the wall
+        // between them so the edge of town reads as a green belt, not a bare wall.
         var ringOuter = roadX[^1] + RoadWidth / 2;
-        for (var a = -ringOuter + 8; a <= ringOuter - 8; a += 2 * PropSpacing)
+        var wallSide = playable.MaxX - 1;
+        for (var a = -ringOuter + 8; a <= ringOuter - 8; a += PropSpacing)
         {
-            set.Add(PropKind.StreetLamp, a, -ringOuter - 0.5f, 0);
-            set.Add(PropKind.StreetLamp, a, ringOuter + 0.5f, MathF.PI);
-            set.Add(PropKind.StreetLamp, -ringOuter - 0.5f, a, MathF.PI / 2);
-            set.Add(PropKind.StreetLamp, ringOuter + 0.5f, a, -MathF.PI / 2);
+            var lamp = (int)MathF.Round((a + ringOuter - 8) / PropSpacing) % 2 == 0;
+            var (kind, d) = lamp ? (PropKind.StreetLamp, ringOuter + 0.5f) : (PropKind.Tree, wallSide);
+            set.Add(kind, a, -d, 0);
+            set.Add(kind, a, d, MathF.PI);
+            set.Add(kind, -d, a, MathF.PI / 2);
+            set.Add(kind, d, a, -MathF.PI / 2);
         }
         return set.props;
     }
@@ -129,6 +133,13 @@ public static partial class CityLayout
         for (var i = -1; i <= 1; i++)
             for (var j = -1; j <= 1; j++)
                 if (i != 0 || j != 0) set.Add(PropKind.Tree, c.X + i * r, c.Z + j * r, 0);
+        // Between the trees, benches facing into the plaza.
+        foreach (var side in new[] { -1, 1 })
+            foreach (var along in new[] { -r / 2, r / 2 })
+            {
+                set.Add(PropKind.Bench, c.X + along, c.Z + side * (r + 0.3f), side < 0 ? 0 : MathF.PI);
+                set.Add(PropKind.Bench, c.X + side * (r + 0.3f), c.Z + along, side < 0 ? MathF.PI / 2 : -MathF.PI / 2);
+            }
         foreach (var (i, j) in new[] { (-1, -1), (1, -1), (-1, 1), (1, 1) })
         {
             set.Add(PropKind.StreetLamp, c.X + i * 8f, c.Z + j * 8f, 0);

@@ -27,7 +27,8 @@ public static partial class CityLayout
     private const ulong Seed = 0x5EED_C17E_0001UL;
 
     // Road centre lines. The spacing is uneven so blocks differ in size; the middle gap is
-    // widest because the plaza sits in it. The outer lines are the ring road.
+    // widest because the plaza sits in it. The outer lines are the ring road, a square
+    // centred on the origin (the walkway outside it relies on that).
     private static readonly float[] roadX = { -81.5f, -52f, -20f, 20f, 46f, 81.5f };
     private static readonly float[] roadZ = { -81.5f, -46f, -20f, 20f, 52f, 81.5f };
 
