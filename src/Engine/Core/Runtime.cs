@@ -401,6 +401,7 @@ public sealed class Runtime
             Time.Time = frameClock;
 
             UI.UILayout.Refresh(this);
+            UI.EventSystem.Process(this); // handlers see this frame's pointer before the frame steps
             frameList.Run(this);
             RunTimers();
             ResumeSequences(Sequence.Phase.NextFrame);

@@ -30,10 +30,13 @@ public sealed class UIText : Component
     public float fontSize = 28;
     public TextAlign align = TextAlign.Center;
     public bool shadow = true;
+
+    /// <summary>Off by default: labels laid over the play area must not swallow touches.</summary>
+    public bool raycastTarget;
 }
 
-/// <summary>A clickable widget; clicks come from the event system.</summary>
-public sealed class UIButton : Component
+/// <summary>A clickable widget; clicks come from the event system (press and release over it).</summary>
+public sealed class UIButton : Component, IPointerClickHandler
 {
     public readonly GameEvent onClick = new();
     public bool interactable = true;
@@ -43,6 +46,8 @@ public sealed class UIButton : Component
     {
         if (interactable && IsActiveAndEnabled) onClick.Invoke();
     }
+
+    void IPointerClickHandler.OnPointerClick(PointerEventData eventData) => Click();
 }
 
 /// <summary>Shows a texture named by the game, e.g. a skin preview rendered by the host.</summary>
@@ -50,4 +55,7 @@ public sealed class UIRawImage : Component
 {
     public string? texture;
     public Color4 color = Color4.White;
+
+    /// <summary>Receives pointer events; off for decoration.</summary>
+    public bool raycastTarget = true;
 }

@@ -1,13 +1,20 @@
+using System.Collections;
+using System.Globalization;
 using System.Numerics;
+using Piper.Engine.Animation;
 using Piper.Engine.Assets;
 using Piper.Engine.Core;
+using Piper.Engine.Navigation;
 using Piper.Engine.Rendering;
+using Piper.Game.Core;
+using Piper.Game.World;
 
 namespace Piper.Game.Crowd;
 
 /// <summary>
 /// One crowd: the component on the leader's object, with the ordered list of its members.
 /// Its size everywhere (comparisons, label, leaderboard, score) is the member count, leader excluded.
+/// Members stand in rings around the leader; a member's place in the list decides its slot.
 /// </summary>
 public sealed class Team : Component
 {
@@ -26,7 +33,25 @@ public sealed class Team : Component
     public bool protectedFromBots = true;
     public bool cooldownRunning;
 
+    /// <summary>A bot team gives up its protection from other bots for good once it grows past this.</summary>
+    public const int ProtectedMaxMembers = 15;
+
+    /// <summary>A member further than this from its slot runs; nearer, it idles into place.</summary>
+    public const float RunningSlotDistance = 0.7f;
+
+    public const float StealCooldownSeconds = 0.15f;
+
     private TextMesh3D? sizeLabel;
+    private Transform? labelRoot;
+    private NPCManager? manager;
+    private NavAgent? agent;
+    private PlayerMove? playerMove;
+    private Animator? leaderAnimator;
+    private Sequence? cooldown;
+    private float ringArc;
+    private float ringRadius;
+    private int ringCapacity;
+    private int ringIndex;
 
     public int GetMemberCount() => members.Count;
 
@@ -35,13 +60,206 @@ public sealed class Team : Component
 
     protected override void OnCreate()
     {
-        sizeLabel = transform.Find("TableSquadSize")?.Find("TeamCountText")?.gameObject.GetComponent<TextMesh3D>();
+        labelRoot = transform.Find("TableSquadSize");
+        sizeLabel = labelRoot?.Find("TeamCountText")?.gameObject.GetComponent<TextMesh3D>();
+        var options = TeamOptions.Instance;
+        ringArc = options.formationArc;
+        ringRadius = options.firstRingRadius;
+        ringCapacity = options.firstRingCapacity;
         RefreshSizeLabel();
+        manager = Runtime.FindObjectOfType<NPCManager>();
         if (!isBot) protectedFromBots = false;
+        agent = GetComponent<NavAgent>();
+        playerMove = GetComponent<PlayerMove>();
+        leaderAnimator = gameObject.GetComponentInChildren<Animator>();
+        if (isBot && agent is null) Runtime.Device.LogError($"Team {gameObject.name}: a bot leader needs a NavAgent; its crowd will not follow");
+        if (!isBot && playerMove is null) Runtime.Device.LogError($"Team {gameObject.name}: the player's leader needs a PlayerMove; its crowd will not follow");
+    }
+
+    protected override void OnDisable()
+    {
+        // A hidden leader's sequences are stopped; without this no later call could restart the cooldown.
+        if (cooldownRunning)
+        {
+            cooldown?.Stop();
+            cooldownRunning = false;
+        }
+    }
+
+    private NPCManager? Manager
+    {
+        get
+        {
+            if (manager.IsAbsent()) manager = Runtime.FindObjectOfType<NPCManager>();
+            return manager;
+        }
+    }
+
+    // ---- membership ----
+
+    /// <summary>
+    /// Takes a person in. Taking one from another team costs the steal right until the cooldown
+    /// gives it back; a neutral person costs nothing.
+    /// </summary>
+    public void AddMember(GameObject? person)
+    {
+        if (person.IsAbsent()) return;
+        var record = person.GetComponent<NPCComponent>();
+        if (record is null)
+        {
+            Runtime.Device.LogError($"Team {teamName}: {person.name} is not a person (no NPCComponent) and was not taken in");
+            return;
+        }
+        var previous = record.GetTeam();
+        if (previous == this && members.Contains(person)) return; // already ours: nothing to take
+        var fromLiveTeam = previous.IsPresent() && previous != this;
+        if (fromLiveTeam)
+        {
+            if (!canSteal) return;
+            canSteal = false;
+        }
+        record.reservedBy = null;
+
+        var personAgent = person.GetComponent<NavAgent>();
+        if (personAgent is not null && personAgent.AgentEnabled) personAgent.AgentEnabled = false;
+        var mgr = Manager;
+        var animator = person.GetComponent<Animator>();
+        if (animator is not null && mgr?.memberController is { } controller) animator.Controller = controller;
+
+        if (!isBot) MainCameraFollow()?.AdjustZoom(); // still sees the old count
+        else if (chaseTarget == person) chaseTarget = null;
+
+        var renderer = person.transform.Find("Mesh")?.gameObject.GetComponent<SkinnedMeshRenderer>();
+        if (renderer is not null)
+        {
+            if (skinMesh is not null) renderer.sharedMesh = skinMesh;
+            if (skinMaterial is not null) renderer.material = skinMaterial;
+        }
+
+        if (fromLiveTeam) previous!.RemoveMember(person);
+        if (mgr is not null)
+        {
+            // Whatever the person was before, it ends up listed once among the team people.
+            mgr.neutrals.Remove(record);
+            mgr.teamPeople.Remove(person);
+            mgr.teamPeople.Add(person);
+        }
+        record.SetTeam(this);
+        members.Add(person);
+        RefreshSizeLabel();
+        if (protectedFromBots && GetMemberCount() > ProtectedMaxMembers) protectedFromBots = false;
+    }
+
+    /// <summary>Lets a person go. Its own team reference stays: the caller hands it on or destroys it.</summary>
+    public void RemoveMember(GameObject? person)
+    {
+        // A destroyed person is still taken off the lists: only a missing reference is ignored.
+        if (person is null) return;
+        Manager?.teamPeople.Remove(person);
+        members.Remove(person);
+        if (!isBot) MainCameraFollow()?.AdjustZoom();
+        RefreshSizeLabel();
+    }
+
+    private CameraController? MainCameraFollow() => Camera.Main(Runtime)?.GetComponent<CameraController>();
+
+    // ---- formation ----
+
+    /// <summary>Walks the centre after the leader and every member towards its ring slot.</summary>
+    public void UpdateFormation()
+    {
+        DropAbsentMembers();
+        var dt = Time.DeltaTime;
+        var pace = isBot ? (agent.IsPresent() ? agent.speed / 6f : 0f) : (playerMove.IsPresent() ? playerMove.speed / 6f : 0f);
+        var leaderPos = transform.Position;
+        center = MathUtil.Lerp(center, leaderPos, pace * dt);
+        if (members.Count == 0) return;
+
+        var options = TeamOptions.Instance;
+        ringIndex = 0;
+        ringArc = options.activeArc * MathUtil.Deg2Rad;
+        ringRadius = options.activeFirstRingRadius;
+        ringCapacity = options.activeFirstRingCapacity;
+        var y0 = leaderPos.Y;
+
+        if (agent.IsPresent() && leaderAnimator.IsPresent())
+            SetRunning(leaderAnimator, agent.Velocity.Length() > 0);
+
+        var c = 0;
+        for (var i = 0; i < members.Count; i++)
+        {
+            if (c < ringCapacity) c++;
+            else
+            {
+                // The member that opens a ring is not counted, so later rings hold one more than their capacity.
+                ringIndex++;
+                ringRadius += options.ringStep;
+                if (ringIndex <= 3) ringCapacity *= 2;
+                ringArc = options.activeArc * MathUtil.Deg2Rad;
+                c = 0;
+            }
+            var slot = SlotPosition(leaderPos, y0, ringArc / ringCapacity * i, ringRadius);
+            var member = members[i];
+            var animator = member.GetComponent<Animator>();
+            if (animator is not null)
+                SetRunning(animator, SpatialUtils.GroundDistance(gameObject, slot, member.transform.Position) > RunningSlotDistance);
+            var moved = MathUtil.Lerp(member.transform.Position, slot, dt * pace);
+            member.transform.Position = moved;
+            member.transform.LookAt(slot, Vector3.UnitY);
+        }
+    }
+
+    /// <summary>Angles run from world +z towards world +x and ignore the leader's facing.</summary>
+    internal static Vector3 SlotPosition(Vector3 leader, float y0, float theta, float radius) =>
+        new(leader.X + MathF.Sin(theta) * radius, y0, leader.Z + MathF.Cos(theta) * radius);
+
+    private static void SetRunning(Animator animator, bool running)
+    {
+        if (animator.GetBool("Running") != running) animator.SetBool("Running", running);
+    }
+
+    /// <summary>A member destroyed without being let go would skew the count; let it go properly.</summary>
+    private void DropAbsentMembers()
+    {
+        for (var i = members.Count - 1; i >= 0; i--)
+        {
+            var m = members[i];
+            if (m.IsPresent()) continue;
+            members.RemoveAt(i);
+            Manager?.teamPeople.Remove(m);
+            if (!isBot) MainCameraFollow()?.AdjustZoom();
+            RefreshSizeLabel();
+        }
+    }
+
+    /// <summary>Turns the size board towards the main camera.</summary>
+    public void FaceLabelToCamera()
+    {
+        var cam = Camera.Main(Runtime);
+        if (labelRoot is null || labelRoot.gameObject.IsDestroyed || cam is null) return;
+        labelRoot.LookAt(cam.transform.Position, Vector3.UnitY);
     }
 
     public void RefreshSizeLabel()
     {
-        if (sizeLabel is not null) sizeLabel.text = GetMemberCount().ToString(System.Globalization.CultureInfo.InvariantCulture);
+        if (sizeLabel.IsPresent()) sizeLabel.text = GetMemberCount().ToString(CultureInfo.InvariantCulture);
+    }
+
+    // ---- steal cooldown ----
+
+    /// <summary>Gives the steal right back after the cooldown; calls while it runs do nothing.</summary>
+    public void StartStealCooldown()
+    {
+        if (cooldownRunning) return;
+        cooldownRunning = true;
+        cooldown = StartSequence(StealCooldown());
+        if (!cooldown.IsRunning) cooldownRunning = false; // an inactive leader cannot run it; a later call will
+    }
+
+    private IEnumerator StealCooldown()
+    {
+        yield return Wait.Seconds(StealCooldownSeconds);
+        canSteal = true;
+        cooldownRunning = false;
     }
 }

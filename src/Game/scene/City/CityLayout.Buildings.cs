@@ -1,0 +1,153 @@
+using Piper.Engine.Assets;
+
+namespace Piper.Game.Scene.City;
+
+public static partial class CityLayout
+{
+    public const float MinBuildingHeight = 6f;
+    public const float MaxBuildingHeight = 40f;
+
+    private enum District { Downtown, Midtown, Residential }
+
+    private static readonly Color4[] officeWalls =
+    {
+        Color4.FromBytes(176, 196, 214), Color4.FromBytes(150, 172, 192), Color4.FromBytes(206, 196, 176),
+        Color4.FromBytes(124, 152, 172), Color4.FromBytes(214, 214, 208), Color4.FromBytes(168, 180, 164),
+    };
+    private static readonly Color4[] shopWalls =
+    {
+        Color4.FromBytes(222, 140, 108), Color4.FromBytes(232, 196, 110), Color4.FromBytes(150, 204, 176),
+        Color4.FromBytes(236, 160, 150), Color4.FromBytes(244, 224, 184), Color4.FromBytes(160, 190, 226),
+    };
+    private static readonly Color4[] houseWalls =
+    {
+        Color4.FromBytes(240, 230, 204), Color4.FromBytes(206, 166, 136), Color4.FromBytes(178, 198, 218),
+        Color4.FromBytes(226, 206, 156), Color4.FromBytes(196, 146, 124), Color4.FromBytes(168, 190, 156),
+    };
+    private static readonly Color4[] officeRoofs = { Color4.FromBytes(92, 98, 106), Color4.FromBytes(120, 124, 130) };
+    private static readonly Color4[] shopRoofs = { Color4.FromBytes(128, 116, 104), Color4.FromBytes(104, 110, 118) };
+    private static readonly Color4[] houseRoofs = { Color4.FromBytes(176, 84, 62), Color4.FromBytes(96, 96, 118), Color4.FromBytes(142, 98, 72) };
+
+    private static List<Building> PlaceBuildings(List<CityBlock> blocks, CityRandom rng)
+    {
+        var buildings = new List<Building>();
+        for (var b = 0; b < blocks.Count; b++)
+        {
+            var block = blocks[b];
+            if (block.Use != BlockUse.Buildings) continue;
+            var distance = block.Area.Center.Length();
+            var district = distance < 42 ? District.Downtown : distance < 60 ? District.Midtown : District.Residential;
+            var (maxSize, minSize) = district switch
+            {
+                District.Downtown => (16f, 8f),
+                District.Midtown => (13f, 7f),
+                _ => (10f, 6f),
+            };
+            var parcels = new List<Rect>();
+            Subdivide(block.Lot, maxSize, minSize, 0, rng, parcels);
+            foreach (var parcel in parcels)
+            {
+                var style = PickStyle(district, rng);
+                var (walls, roofs) = style switch
+                {
+                    BuildingStyle.Office => (officeWalls, officeRoofs),
+                    BuildingStyle.Shop => (shopWalls, shopRoofs),
+                    _ => (houseWalls, houseRoofs),
+                };
+                var height = style switch
+                {
+                    BuildingStyle.Office => district == District.Downtown ? rng.Range(22, MaxBuildingHeight) : rng.Range(14, 26),
+                    BuildingStyle.Shop => rng.Range(MinBuildingHeight, 11),
+                    _ => rng.Range(MinBuildingHeight, 9),
+                };
+                var (yaw, onStreet) = FrontYaw(parcel, block.Lot);
+                var footprint = style == BuildingStyle.House && onStreet ? FrontGarden(parcel, yaw, MathF.Round(rng.Range(1, 2), 1)) : parcel;
+                buildings.Add(new Building(footprint, MathF.Round(height, 1), style, rng.Pick(walls), rng.Pick(roofs), yaw, b));
+            }
+        }
+        return buildings;
+    }
+
+    private static BuildingStyle PickStyle(District district, CityRandom rng)
+    {
+        var roll = rng.NextFloat();
+        return district switch
+        {
+            District.Downtown => roll < 0.75f ? BuildingStyle.Office : BuildingStyle.Shop,
+            District.Midtown => roll < 0.45f ? BuildingStyle.Office : roll < 0.8f ? BuildingStyle.Shop : BuildingStyle.House,
+            _ => roll < 0.7f ? BuildingStyle.House : BuildingStyle.Shop,
+        };
+    }
+
+    /// <summary>
+    /// Cuts a lot into parcels across its longer side, sometimes leaving an alley in the cut.
+    /// Every cut runs the full width of its piece, so every alley opens onto a sidewalk or
+    /// another alley and no courtyard is walled in.
+    /// </summary>
+    private static void Subdivide(Rect r, float maxSize, float minSize, int depth, CityRandom rng, List<Rect> parcels)
+    {
+        var alongX = r.Width >= r.Depth;
+        var length = alongX ? r.Width : r.Depth;
+        if (length <= maxSize || length < 2 * minSize)
+        {
+            parcels.Add(r);
+            return;
+        }
+        var gap = 0f;
+        if (length >= 2 * minSize + MinAlleyWidth + 1 && rng.Chance(depth == 0 ? 0.6f : 0.25f))
+            gap = MathF.Round(rng.Range(MinAlleyWidth + 0.3f, MinAlleyWidth + 1.3f), 1);
+        var free = length - gap;
+        var lo = MathF.Max(minSize, free * 0.35f);
+        var hi = MathF.Min(free - minSize, free * 0.65f);
+        var cut = MathF.Round(lo <= hi ? rng.Range(lo, hi) : free / 2, 1);
+        Rect first, second;
+        if (alongX)
+        {
+            first = new Rect(r.MinX, r.MinZ, r.MinX + cut, r.MaxZ);
+            second = new Rect(r.MinX + cut + gap, r.MinZ, r.MaxX, r.MaxZ);
+        }
+        else
+        {
+            first = new Rect(r.MinX, r.MinZ, r.MaxX, r.MinZ + cut);
+            second = new Rect(r.MinX, r.MinZ + cut + gap, r.MaxX, r.MaxZ);
+        }
+        Subdivide(first, maxSize, minSize, depth + 1, rng, parcels);
+        Subdivide(second, maxSize, minSize, depth + 1, rng, parcels);
+    }
+
+    /// <summary>
+    /// Faces the street along the parcel's longest stretch of lot edge; the flag is false for
+    /// a parcel that reaches no street at all.
+    /// </summary>
+    private static (float yaw, bool onStreet) FrontYaw(Rect parcel, Rect lot)
+    {
+        const float eps = 0.01f;
+        var best = -1f;
+        var yaw = 0f;
+        void Consider(bool touches, float frontage, float y)
+        {
+            if (touches && frontage > best) { best = frontage; yaw = y; }
+        }
+        Consider(MathF.Abs(parcel.MinZ - lot.MinZ) < eps, parcel.Width, MathF.PI);
+        Consider(MathF.Abs(parcel.MaxZ - lot.MaxZ) < eps, parcel.Width, 0);
+        Consider(MathF.Abs(parcel.MinX - lot.MinX) < eps, parcel.Depth, -MathF.PI / 2);
+        Consider(MathF.Abs(parcel.MaxX - lot.MaxX) < eps, parcel.Depth, MathF.PI / 2);
+        return (yaw, best >= 0);
+    }
+
+    /// <summary>
+    /// Steps a house back from the sidewalk. Only the street side moves, so the walls it shares
+    /// with its neighbours, and the alley widths, stay as they were.
+    /// </summary>
+    private static Rect FrontGarden(Rect parcel, float yaw, float depth)
+    {
+        var quarter = (int)MathF.Round(yaw / (MathF.PI / 2));
+        return quarter switch
+        {
+            0 => new Rect(parcel.MinX, parcel.MinZ, parcel.MaxX, parcel.MaxZ - depth),
+            1 => new Rect(parcel.MinX, parcel.MinZ, parcel.MaxX - depth, parcel.MaxZ),
+            -1 => new Rect(parcel.MinX + depth, parcel.MinZ, parcel.MaxX, parcel.MaxZ),
+            _ => new Rect(parcel.MinX, parcel.MinZ + depth, parcel.MaxX, parcel.MaxZ),
+        };
+    }
+}

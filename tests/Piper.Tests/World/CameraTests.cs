@@ -1,0 +1,60 @@
+using System.Numerics;
+using Piper.Engine.Core;
+using Piper.Game.Core;
+using Piper.Game.World;
+using Piper.Tests.Crowd;
+
+namespace Piper.Tests.World;
+
+public class CameraTests
+{
+    [Fact]
+    public void The_offset_steps_with_the_crowd_size_and_the_keep_bands_hold_the_previous_step()
+    {
+        var w = CrowdWorld.Create(botCount: 0);
+        var cam = w.follow;
+        cam.zoomFactor = 2f;
+        var baseOffset = cam.baseOffset;
+        Assert.Equal(new Vector3(0, 2, -5), baseOffset);
+        (int members, float scale)[] walk =
+        {
+            (8, 1), (9, 1), (10, 1), (11, 2), (20, 2), (25, 2.1f), (35, 2.1f), (45, 2.2f), (35, 2.2f),
+            (31, 2.2f), (30, 2.1f), (55, 2.3f), (65, 2.3f), (75, 2.4f), (85, 2.5f), (91, 2.6f), (200, 2.6f),
+            (61, 2.6f), (9, 2.6f), (0, 1),
+        };
+        foreach (var (members, scale) in walk)
+        {
+            w.player.members.Clear();
+            for (var i = 0; i < members; i++) w.player.members.Add(new GameObject(w.rt, "m"));
+            cam.AdjustZoom();
+            Assert.True(Vector3.Distance(baseOffset * scale, cam.offset) < 1e-4f, $"{members} members: expected x{scale}, got {cam.offset}");
+        }
+    }
+
+    [Fact]
+    public void The_camera_stands_still_until_the_match_plays_then_eases_towards_target_plus_offset()
+    {
+        var w = CrowdWorld.Create(botCount: 0);
+        var cam = w.follow.transform;
+        var target = w.follow.target!.transform;
+        var start = cam.Position;
+        target.Position = new Vector3(30, 0, 30);
+        w.rt.Step(1 / 60f);
+        Assert.Equal(start, cam.Position);
+
+        w.stats.matchState = MatchState.Playing;
+        w.rt.Step(1 / 60f); // factor 1/60 x 5 = 1/12 of the way
+        var wanted = target.Position + w.follow.offset;
+        Assert.True(Vector3.Distance(Vector3.Lerp(start, wanted, 1 / 12f), cam.Position) < 1e-3f, $"{cam.Position}");
+
+        w.follow.smoothSpeed = 20f; // 0.1 s x 20 = 2, limited to 1: lands on the spot
+        w.rt.Step(0.1f);
+        Assert.Equal(wanted, cam.Position);
+        Assert.Equal(Quaternion.Identity, cam.Rotation);
+
+        w.follow.target!.Destroy();
+        target.Position = Vector3.Zero;
+        w.rt.Step(0.1f); // a lost target stops the follow without error
+        Assert.Equal(wanted, cam.Position);
+    }
+}

@@ -1,0 +1,138 @@
+using System.Numerics;
+using Piper.Engine.Core;
+using Piper.Engine.UI;
+using Piper.Game.World;
+using Piper.Tests.Crowd;
+
+namespace Piper.Tests.World;
+
+public class JoystickTests
+{
+    private static readonly float H = 1 / MathF.Sqrt(2);
+
+    private static void AssertClose(Vector3 expected, Vector3 actual) =>
+        Assert.True(Vector3.Distance(expected, actual) < 1e-4f, $"expected {expected}, got {actual}");
+
+    private static (JoysticController joystick, RectTransform image) Bare(Vector2 pivot)
+    {
+        var rt = new Runtime();
+        var joystick = JoysticController.Build(rt, imageSize: 200);
+        var image = joystick.joystickImage!.GetComponent<RectTransform>()!;
+        image.pivot = pivot;
+        image.transform.Position = new Vector3(600, 200, 0);
+        return (joystick, image);
+    }
+
+    private static void Drag(JoysticController j, float x, float y) => j.OnDrag(new PointerEventData { position = new Vector2(x, y) });
+
+    public static TheoryData<float, float, float, float, float, float, float> Mappings => new()
+    {
+        // pivot x, y; pointer x, y; expected x, y, z (image 200 x 200 with its pivot at 600, 200)
+        { 1, 0, 600, 200, H, 0, -H },      // the pivot itself, shortened to length 1
+        { 1, 0, 500, 300, 0, 0, 0 },       // the centre of the image
+        { 1, 0, 400, 400, -H, 0, H },      // the far corner
+        { 1, 0, 0, 300, -1, 0, 0 },        // far outside: length exactly 1
+        { 1, 0, 550, 300, 0.5f, 0, 0 },    // length 0.5 passes unchanged
+        { 1, 0, 530, 340, 0.3f, 0, 0.4f }, // so does any vector up to length 1
+        { 0.5f, 0.5f, 600, 200, H, 0, -H },
+        { 0.5f, 0.5f, 700, 300, 1, 0, 0 }, // other pivots shift the square off centre
+        { 0, 1, 700, 100, H, 0, -H },
+    };
+
+    [Theory]
+    [MemberData(nameof(Mappings))]
+    public void A_drag_maps_the_finger_inside_the_image_onto_a_vector_of_length_at_most_1(
+        float px, float py, float x, float y, float ex, float ey, float ez)
+    {
+        var (joystick, _) = Bare(new Vector2(px, py));
+        Drag(joystick, x, y);
+        AssertClose(new Vector3(ex, ey, ez), joystick.inputVector);
+    }
+
+    [Fact]
+    public void A_drag_that_cannot_be_mapped_keeps_the_previous_vector()
+    {
+        var (joystick, image) = Bare(new Vector2(1, 0));
+        Drag(joystick, 550, 300);
+        var before = joystick.inputVector;
+        image.transform.LocalScale = new Vector3(0, 1, 1); // no area: the conversion fails
+        Drag(joystick, 400, 400);
+        Assert.Equal(before, joystick.inputVector);
+        image.transform.LocalScale = Vector3.One;
+        image.sizeDelta = new Vector2(0, 200); // no width: would divide by zero
+        Drag(joystick, 400, 400);
+        Assert.Equal(before, joystick.inputVector);
+    }
+
+    [Fact]
+    public void Each_accessor_falls_back_to_its_named_axis_when_its_own_component_is_zero()
+    {
+        var (joystick, _) = Bare(new Vector2(1, 0));
+        var input = joystick.Runtime.Input;
+        input.SetAxis("Horizontal", -0.4f);
+        input.SetAxis("Vertical", 0.3f);
+        Assert.Equal((-0.4f, 0.3f), (joystick.GetHorizontal(), joystick.GetVertical()));
+        joystick.inputVector = new Vector3(0.8f, 0, 0); // held exactly sideways
+        Assert.Equal((0.8f, 0.3f), (joystick.GetHorizontal(), joystick.GetVertical()));
+        joystick.OnPointerUp(new PointerEventData());
+        Assert.Equal(Vector3.Zero, joystick.inputVector);
+        Assert.Equal((-0.4f, 0.3f), (joystick.GetHorizontal(), joystick.GetVertical()));
+    }
+
+    private static void Pointer(Runtime rt, float x, float y, bool pressed = false, bool held = true, bool released = false)
+    {
+        rt.Input.PointerPosition = new Vector2(x, y);
+        rt.Input.PointerPressed = pressed;
+        rt.Input.PointerHeld = held;
+        rt.Input.PointerReleased = released;
+        rt.Step(1 / 60f);
+        rt.Input.EndFrame();
+    }
+
+    [Fact]
+    public void Touches_in_the_lower_screen_place_the_image_under_the_finger_steer_and_let_go()
+    {
+        var w = CrowdWorld.Create(botCount: 0);
+        var j = w.joystick;
+        var image = j.joystickImage!.transform;
+        j.joystickImage.GetComponent<RectTransform>()!.sizeDelta = new Vector2(200, 200);
+        var idle = image.Position;
+
+        Pointer(w.rt, 640, 650, pressed: true); // above the touch area
+        Pointer(w.rt, 600, 640, held: false, released: true);
+        Assert.Equal(idle, image.Position);
+        Assert.Equal(Vector3.Zero, j.inputVector);
+
+        Pointer(w.rt, 600, 200, pressed: true);
+        Assert.Equal(new Vector3(600, 200, 0), image.Position);
+        Assert.Equal(Vector3.Zero, j.inputVector); // a press alone does not steer
+        Pointer(w.rt, 400, 400);
+        AssertClose(new Vector3(-H, 0, H), j.inputVector);
+        Pointer(w.rt, 640, 700); // off the touch area: still this joystick's drag
+        Assert.True(j.inputVector.Length() > 0.99f);
+        Pointer(w.rt, 640, 700, held: false, released: true);
+        Assert.Equal(Vector3.Zero, j.inputVector);
+        Assert.Equal(new Vector3(600, 200, 0), image.Position); // stays where it was placed
+    }
+
+    [Fact]
+    public void Each_game_registers_its_own_first_joystick_until_that_one_is_gone()
+    {
+        var a = CrowdWorld.Create(botCount: 0);
+        var b = CrowdWorld.Create(botCount: 0);
+        Assert.Same(a.joystick, JoysticController.For(a.rt));
+        Assert.Same(b.joystick, JoysticController.For(b.rt));
+        a.rt.MakeCurrent();
+        Assert.Same(a.joystick, JoysticController.Instance);
+
+        var second = JoysticController.Build(a.rt);
+        a.rt.Step(0.1f);
+        Assert.Same(a.joystick, JoysticController.For(a.rt));
+        a.joystick.gameObject.Destroy();
+        Assert.Null(JoysticController.For(a.rt));
+        var third = JoysticController.Build(a.rt);
+        a.rt.Step(0.1f);
+        Assert.Same(third, JoysticController.For(a.rt)); // the later second one had its chance already
+        Assert.NotSame(second, third);
+    }
+}
