@@ -49,12 +49,6 @@ public sealed partial class NPCManager : Component
     public IReadOnlyList<GameObject> TeamPeople => teamPeople;
     public GameObject? NpcParent => npcParent;
 
-    /// <summary>People who belong to no team.</summary>
-    public List<NPCComponent> neutrals = new();
-
-    /// <summary>Controller given to people when they join a team.</summary>
-    public Piper.Engine.Animation.AnimationController? memberController;
-
     protected override void OnCreate()
     {
         npcParent = transform.Find("NpcParent")?.gameObject;

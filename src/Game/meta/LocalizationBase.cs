@@ -8,6 +8,10 @@ public static class LocalizationBase
     private static readonly Dictionary<string, string> english = new(StringComparer.Ordinal)
     {
         ["Peacetime"] = "Peacetime",
+        ["Kill"] = " knocked out",
+        ["Dead"] = "Knocked out",
+        ["CarDie"] = "Hit by a car",
+        ["Score"] = "Score: ",
     };
 
     /// <summary>The text of <paramref name="key"/> (keys are case-sensitive), or null with a warning in the log.</summary>

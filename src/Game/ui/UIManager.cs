@@ -12,7 +12,7 @@ namespace Piper.Game.UI;
 /// Controller of the scene's screen panels. So far it holds what the match core calls: the panel
 /// switch, the wheel and rate panels, the match clock and the peacetime banner.
 /// </summary>
-public sealed class UIManager : Singleton<UIManager>
+public sealed partial class UIManager : Singleton<UIManager>
 {
     public GameObject? soloResultPanel;
     public GameObject? winPanel;
