@@ -1,0 +1,83 @@
+using System.Numerics;
+using Piper.Engine.Animation;
+using Piper.Engine.Assets;
+using Piper.Engine.Core;
+using Piper.Engine.UI;
+
+namespace Piper.Game.Scene;
+
+/// <summary>Small helpers that keep the scene's UI tree readable: one line per widget.</summary>
+internal static class UiKit
+{
+    public static readonly Color4 Panel = new(0.08f, 0.1f, 0.16f, 0.72f);
+    public static readonly Color4 Ink = new(1f, 1f, 1f, 1f);
+    public static readonly Color4 Accent = Color4.FromBytes(255, 196, 40);
+
+    public static GameObject Rect(Runtime rt, string name, GameObject? parent, Vector2 anchorMin, Vector2 anchorMax,
+        Vector2 pivot, Vector2 position, Vector2 size)
+    {
+        var o = new GameObject(rt, name, parent);
+        var r = o.AddComponent<RectTransform>();
+        r.anchorMin = anchorMin;
+        r.anchorMax = anchorMax;
+        r.pivot = pivot;
+        r.anchoredPosition = position;
+        r.sizeDelta = size;
+        return o;
+    }
+
+    /// <summary>A rectangle anchored at one point of its parent.</summary>
+    public static GameObject At(Runtime rt, string name, GameObject? parent, Vector2 anchor, Vector2 position, Vector2 size, Vector2? pivot = null) =>
+        Rect(rt, name, parent, anchor, anchor, pivot ?? anchor, position, size);
+
+    /// <summary>A rectangle covering its whole parent.</summary>
+    public static GameObject Fill(Runtime rt, string name, GameObject? parent) =>
+        Rect(rt, name, parent, Vector2.Zero, Vector2.One, new Vector2(0.5f), Vector2.Zero, Vector2.Zero);
+
+    public static UIImage Image(GameObject o, Color4 color, float corner = 0, bool raycast = false)
+    {
+        var img = o.AddComponent<UIImage>();
+        img.color = color;
+        img.cornerRadius = corner;
+        img.raycastTarget = raycast;
+        return img;
+    }
+
+    public static UIText Text(GameObject o, string text, float size, Color4 color, TextAlign align = TextAlign.Center)
+    {
+        var t = o.AddComponent<UIText>();
+        t.text = text;
+        t.fontSize = size;
+        t.color = color;
+        t.align = align;
+        return t;
+    }
+
+    public static UIText Label(Runtime rt, string name, GameObject parent, string text, float size, Color4 color, TextAlign align = TextAlign.Center)
+    {
+        var o = Fill(rt, name, parent);
+        return Text(o, text, size, color, align);
+    }
+
+    public static UIButton Button(Runtime rt, string name, GameObject parent, Vector2 anchor, Vector2 position, Vector2 size, string caption, Color4 color)
+    {
+        var o = At(rt, name, parent, anchor, position, size);
+        Image(o, color, corner: size.Y / 2, raycast: true);
+        var b = o.AddComponent<UIButton>();
+        Label(rt, "Caption", o, caption, size.Y * 0.45f, Ink);
+        return b;
+    }
+
+    /// <summary>An Animator that the game drives with "Show"/"Hide" flags, and its fade.</summary>
+    public static Animator Animated(GameObject o, string? showBool, string? hideBool, params string[] popTriggers)
+    {
+        var animator = o.AddComponent<Animator>();
+        // No trigger transitions: the panel's fade consumes the triggers as pop-ins.
+        animator.Controller = new AnimationController(o.name, "Idle");
+        var panel = o.AddComponent<UIAnimatedPanel>();
+        panel.showBool = showBool;
+        panel.hideBool = hideBool;
+        panel.popTriggers = popTriggers;
+        return animator;
+    }
+}
