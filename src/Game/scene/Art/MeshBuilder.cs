@@ -105,6 +105,18 @@ public sealed class MeshBuilder
 
     public void Triangle(Vector3 a, Vector3 b, Vector3 c) => Polygon([a, b, c], color);
 
+    /// <summary>
+    /// A patch of the quad a-b-c-d (counter-clockwise from the front), from fractions (u0, v0) to (u1, v1)
+    /// along a→b and a→d, lifted <paramref name="lift"/> off the face: windows, lights, stripes. The lift is
+    /// in the quad's own units, so it keeps the patch clear of the face without a depth bias.
+    /// </summary>
+    public void Decal(Vector3 a, Vector3 b, Vector3 c, Vector3 d, float u0, float v0, float u1, float v1, Color4 paint, float lift = 0.012f)
+    {
+        var n = Vector3.Normalize(Vector3.Cross(b - a, d - a)) * lift;
+        Vector3 At(float u, float v) => Vector3.Lerp(Vector3.Lerp(a, b, u), Vector3.Lerp(d, c, u), v) + n;
+        Quad(At(u0, v0), At(u1, v0), At(u1, v1), At(u0, v1), paint);
+    }
+
     /// <summary>A horizontal rectangle facing up at height <paramref name="y"/>, for ground decals and flat tiles.</summary>
     public void FlatRect(float x0, float z0, float x1, float z1, float y = 0f) =>
         Quad(new(x0, y, z0), new(x0, y, z1), new(x1, y, z1), new(x1, y, z0));
@@ -147,9 +159,10 @@ public sealed class MeshBuilder
     /// <summary>
     /// An upright n-sided prism or frustum centred on <paramref name="baseCentre"/>; a top radius of
     /// zero makes a pyramid or cone. <paramref name="angle"/> turns the first corner (radians about y).
+    /// <paramref name="inward"/> turns the sides to face the axis, for the inside of a basin or bowl; it has no caps.
     /// </summary>
     public void Prism(Vector3 baseCentre, int sides, float radiusBottom, float radiusTop, float height,
-        bool bottomCap = true, bool topCap = true, float angle = 0f, Color4? top = null)
+        bool bottomCap = true, bool topCap = true, float angle = 0f, Color4? top = null, bool inward = false)
     {
         if (sides < 3) throw new ArgumentOutOfRangeException(nameof(sides), sides, "a prism needs at least three sides");
         Span<Vector3> lower = sides <= 32 ? stackalloc Vector3[sides] : new Vector3[sides];
@@ -164,16 +177,31 @@ public sealed class MeshBuilder
         for (var i = 0; i < sides; i++)
         {
             var j = (i + 1) % sides;
-            if (radiusTop <= 0) Triangle(lower[j], lower[i], upper[i]);
+            if (inward) Quad(lower[i], lower[j], upper[j], upper[i]);
+            else if (radiusTop <= 0) Triangle(lower[j], lower[i], upper[i]);
             else if (radiusBottom <= 0) Triangle(lower[i], upper[i], upper[j]);
             else Quad(lower[j], lower[i], upper[i], upper[j]);
         }
+        if (inward) return;
         if (bottomCap && radiusBottom > 0) Polygon(lower, color);
         if (topCap && radiusTop > 0)
         {
             Span<Vector3> rev = sides <= 32 ? stackalloc Vector3[sides] : new Vector3[sides];
             for (var i = 0; i < sides; i++) rev[i] = upper[sides - 1 - i];
             Polygon(rev, top ?? color);
+        }
+    }
+
+    /// <summary>A flat upward-facing ring between two radii at the height of <paramref name="centre"/>: a basin rim.</summary>
+    public void Ring(Vector3 centre, int sides, float radiusOuter, float radiusInner, float angle = 0f)
+    {
+        for (var i = 0; i < sides; i++)
+        {
+            var a0 = angle + i * MathF.Tau / sides;
+            var a1 = angle + (i + 1) * MathF.Tau / sides;
+            var d0 = new Vector3(MathF.Cos(a0), 0, MathF.Sin(a0));
+            var d1 = new Vector3(MathF.Cos(a1), 0, MathF.Sin(a1));
+            Quad(centre + d0 * radiusInner, centre + d1 * radiusInner, centre + d1 * radiusOuter, centre + d0 * radiusOuter);
         }
     }
 
