@@ -50,6 +50,7 @@ public static class CarArt
 
     public static Mesh Create(CarKind kind, Color4 body)
     {
+        if (!Enum.IsDefined(kind)) throw new ArgumentOutOfRangeException(nameof(kind), kind, "no such vehicle kind");
         var name = $"{kind}.{ColorTag(body)}";
         var b = new MeshBuilder();
         switch (kind)

@@ -55,16 +55,23 @@ public static class CityArt
         RequireSize(width, 2f, nameof(width));
         RequireSize(depth, 2f, nameof(depth));
         RequireSize(height, 3f, nameof(height));
-        if (width * depth > 160 * 160 || height > 200)
-            throw new ArgumentOutOfRangeException(nameof(height), height, "a building larger than 160 x 160 x 200 does not fit one mesh; split it");
+        if (!Enum.IsDefined(style)) throw new ArgumentOutOfRangeException(nameof(style), style, "no such building style");
         var rnd = new Random(seed);
         var b = new MeshBuilder();
         var name = $"{style}.{width:0.#}x{depth:0.#}x{height:0.#}";
-        switch (style)
+        try
         {
-            case BuildingStyle.House: House(b, width, depth, height, wall, rnd); break;
-            case BuildingStyle.Shop: Shop(b, width, depth, height, wall, rnd); break;
-            default: Office(b, width, depth, height, wall, rnd); break;
+            switch (style)
+            {
+                case BuildingStyle.House: House(b, width, depth, height, wall, rnd); break;
+                case BuildingStyle.Shop: Shop(b, width, depth, height, wall, rnd); break;
+                default: Office(b, width, depth, height, wall, rnd); break;
+            }
+        }
+        catch (InvalidOperationException e)
+        {
+            throw new ArgumentOutOfRangeException(nameof(height),
+                $"a {width} x {depth} x {height} {style} has too many windows for one mesh; split it into smaller blocks ({e.Message})");
         }
         return b.Build(name, CoarseBuilding(name + ".coarse", width, depth, height, wall, style, seed));
     }
@@ -189,7 +196,8 @@ public static class CityArt
                 var doorH = MathF.Min(2.1f, storeyH * 0.8f);
                 WallRect(b, f, centre - 0.62f, 0.12f, centre + 0.62f, doorH + 0.1f, 0.015f, Frame);
                 WallRect(b, f, centre - 0.5f, 0.12f, centre + 0.5f, doorH, 0.03f, Door);
-                b.Paint(Concrete).Box(new Vector3(centre - w / 2 - 0.8f, 0, d / 2), new Vector3(centre - w / 2 + 0.8f, 0.12f, d / 2 + 0.5f), BoxFaces.NoBottom);
+                b.Paint(Concrete).Box(new Vector3(centre - w / 2 - 0.8f, 0, d / 2), new Vector3(centre - w / 2 + 0.8f, 0.12f, d / 2 + 0.5f),
+                    BoxFaces.Top | BoxFaces.Front | BoxFaces.Left | BoxFaces.Right);
             }
         }
         // Chimney through one slope, standing a little proud of the ridge.

@@ -47,6 +47,11 @@ public static class PersonArt
     /// <summary>The animated model: "Idle" (breathing), "Run" (a stride each way), "Dance" (arms up, sway).</summary>
     public static SkinnedMesh Create(string name, PersonLook look)
     {
+        ArgumentException.ThrowIfNullOrWhiteSpace(name);
+        ArgumentNullException.ThrowIfNull(look);
+        if (!Enum.IsDefined(look.build)) throw new ArgumentOutOfRangeException(nameof(look), look.build, "no such body build");
+        if (!Enum.IsDefined(look.hair)) throw new ArgumentOutOfRangeException(nameof(look), look.hair, "no such hair style");
+        if (!Enum.IsDefined(look.hat)) throw new ArgumentOutOfRangeException(nameof(look), look.hat, "no such headwear");
         var idle = Clip(name, "Idle", look, IdlePoses, IdlePose);
         var run = Clip(name, "Run", look, RunPoses, RunPose);
         var dance = Clip(name, "Dance", look, DancePoses, DancePose);
@@ -112,7 +117,7 @@ public static class PersonArt
 
     public static BodyPose DancePose(int i)
     {
-        const float up = 2.55f, wave = 1.45f;
+        const float up = 2.75f, wave = 1.45f;
         return (i % 4) switch
         {
             0 => new BodyPose { armOutL = up, armOutR = up, elbowL = 0.3f, elbowR = 0.3f, sway = 0.14f, legOutR = 0.22f },
