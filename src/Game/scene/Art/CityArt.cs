@@ -216,6 +216,11 @@ public static class CityArt
         b.Quad(new(-hw, eavesAt, hd), new(hw, eavesAt, hd), new(hw, ridge, 0), new(-hw, ridge, 0));
         b.Quad(new(hw, eavesAt, -hd), new(-hw, eavesAt, -hd), new(-hw, ridge, 0), new(hw, ridge, 0));
         var edge = Shade(roof, 0.7f);
+        // Underside of the slopes, one fascia lower, so the overhang has a thickness seen from below the eaves
+        // and the far rake never floats on its own.
+        var under = Shade(roof, 0.45f);
+        b.Quad(new(-hw, ridge - fascia, 0), new(hw, ridge - fascia, 0), new(hw, eavesAt - fascia, hd), new(-hw, eavesAt - fascia, hd), under);
+        b.Quad(new(hw, ridge - fascia, 0), new(-hw, ridge - fascia, 0), new(-hw, eavesAt - fascia, -hd), new(hw, eavesAt - fascia, -hd), under);
         b.Quad(new(-hw, eavesAt - fascia, hd), new(hw, eavesAt - fascia, hd), new(hw, eavesAt, hd), new(-hw, eavesAt, hd), edge);
         b.Quad(new(hw, eavesAt - fascia, -hd), new(-hw, eavesAt - fascia, -hd), new(-hw, eavesAt, -hd), new(hw, eavesAt, -hd), edge);
         foreach (var s in new[] { -1f, 1f })

@@ -65,20 +65,24 @@ public static class PropArt
     {
         var b = new MeshBuilder();
         const float half = 1.0f;
+        var recline = Matrix4x4.CreateRotationX(-0.18f, new Vector3(0, 0.42f, -0.18f));
         foreach (var x in new[] { -half + 0.2f, half - 0.2f })
         {
             b.Paint(Iron);
             b.Box(new Vector3(x - 0.04f, 0, 0.12f), new Vector3(x + 0.04f, 0.42f, 0.2f), BoxFaces.NoBottom);
-            b.Box(new Vector3(x - 0.04f, 0, -0.22f), new Vector3(x + 0.04f, 0.9f, -0.14f), BoxFaces.NoBottom);
+            b.Box(new Vector3(x - 0.04f, 0, -0.22f), new Vector3(x + 0.04f, 0.42f, -0.14f), BoxFaces.Sides);
             b.Box(new Vector3(x - 0.04f, 0.38f, -0.22f), new Vector3(x + 0.04f, 0.42f, 0.2f), BoxFaces.Sides | BoxFaces.Bottom);
+            using (b.Push(recline))
+                b.Box(new Vector3(x - 0.04f, 0.42f, -0.26f), new Vector3(x + 0.04f, 0.9f, -0.18f), BoxFaces.NoBottom);
         }
         b.Paint(Wood);
         b.Box(new Vector3(-half, 0.42f, 0.04f), new Vector3(half, 0.47f, 0.26f), BoxFaces.All);
         b.Box(new Vector3(-half, 0.42f, -0.22f), new Vector3(half, 0.47f, 0.0f), BoxFaces.All);
-        using (b.Push(Matrix4x4.CreateRotationX(-0.18f, new Vector3(0, 0.5f, -0.18f))))
+        // The back slats sit in front of the uprights, where someone sitting would lean on them.
+        using (b.Push(recline))
         {
-            b.Box(new Vector3(-half, 0.58f, -0.24f), new Vector3(half, 0.7f, -0.18f), BoxFaces.All);
-            b.Box(new Vector3(-half, 0.76f, -0.24f), new Vector3(half, 0.88f, -0.18f), BoxFaces.All);
+            b.Box(new Vector3(-half, 0.58f, -0.18f), new Vector3(half, 0.7f, -0.12f), BoxFaces.All);
+            b.Box(new Vector3(-half, 0.76f, -0.18f), new Vector3(half, 0.88f, -0.12f), BoxFaces.All);
         }
         return b.Build("Bench");
     }

@@ -37,7 +37,7 @@ public static class SkinCatalog
         {
             build = BodyBuild.Broad, hair = HairStyle.Short, hat = Headwear.FireHelmet, chestStripe = true,
             skin = Palette.SkinBrown, hairColor = Palette.HairBlack, hatColor = Palette.Red,
-            shirt = Color4.FromBytes(200, 160, 60), accent = Palette.Yellow, trousers = Color4.FromBytes(170, 136, 52), shoes = Palette.Black,
+            shirt = Color4.FromBytes(54, 60, 78), accent = Palette.Yellow, trousers = Color4.FromBytes(46, 50, 64), shoes = Palette.Black,
         }),
         ("Skater", new PersonLook
         {
