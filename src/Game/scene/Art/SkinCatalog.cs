@@ -6,8 +6,8 @@ namespace Piper.Game.Scene.Art;
 /// <summary>The skins a player or bot crowd can wear. Each differs in build, head and colours.</summary>
 public static class SkinCatalog
 {
-    /// <summary>The looks, in picker order.</summary>
-    public static IReadOnlyList<(string name, PersonLook look)> Looks { get; } =
+    /// <summary>The looks, in picker order; fresh copies each call, so a caller may tweak one freely.</summary>
+    public static List<(string name, PersonLook look)> Looks() =>
     [
         ("Runner", new PersonLook
         {
@@ -110,8 +110,9 @@ public static class SkinCatalog
     /// <summary>Builds every skin afresh; call once at load and share the result.</summary>
     public static List<CharacterPreset> Create()
     {
-        var presets = new List<CharacterPreset>(Looks.Count);
-        foreach (var (name, look) in Looks)
+        var looks = Looks();
+        var presets = new List<CharacterPreset>(looks.Count);
+        foreach (var (name, look) in looks)
             presets.Add(new CharacterPreset(name, PersonArt.Create(name, look), new Material(name, Color4.White)));
         return presets;
     }
