@@ -2,19 +2,22 @@ using Piper.Engine.Assets;
 
 namespace Piper.Game.Profile;
 
-/// <summary>The look of one skin: its animated mesh and its material.</summary>
+/// <summary>A look a crowd can wear: the animated model and the material it is drawn with.</summary>
 public sealed class CharacterPreset
 {
     public SkinnedMesh mesh;
     public Material material;
 
-    /// <summary>Shown on the skin's card.</summary>
-    public string displayName;
+    /// <summary>Shown in the skin picker.</summary>
+    public string Name { get; }
 
-    public CharacterPreset(SkinnedMesh mesh, Material material, string displayName = "")
+    public CharacterPreset(string name, SkinnedMesh mesh, Material material)
     {
-        this.mesh = mesh;
-        this.material = material;
-        this.displayName = displayName;
+        ArgumentException.ThrowIfNullOrWhiteSpace(name);
+        Name = name;
+        this.mesh = mesh ?? throw new ArgumentNullException(nameof(mesh));
+        this.material = material ?? throw new ArgumentNullException(nameof(material));
     }
+
+    public override string ToString() => $"CharacterPreset {Name}";
 }

@@ -13,7 +13,7 @@ internal static class ProfileFixtures
 
     public static List<CharacterPreset> Presets(int count) =>
         Enumerable.Range(0, count)
-            .Select(i => new CharacterPreset(new SkinnedMesh($"skin{i}", empty), new Material($"skin{i}", Color4.White), $"Skin {i}"))
+            .Select(i => new CharacterPreset($"Skin {i}", new SkinnedMesh($"skin{i}", empty), new Material($"skin{i}", Color4.White)))
             .ToList();
 
     /// <summary>A leader with its team and the "Mesh" child whose renderer shows its skin.</summary>
