@@ -14,6 +14,7 @@ public sealed class NavGrid
     public const int MaxCells = 4_000_000;
 
     private readonly bool[] walkable;
+    private readonly int[] region;
 
     public NavRect Bounds { get; }
     public float CellSize { get; }
@@ -26,6 +27,13 @@ public sealed class NavGrid
     public int Depth { get; }
 
     public int WalkableCellCount { get; }
+
+    /// <summary>
+    /// Walkable cells fall into separate regions when buildings wall some off; numbered from 1.
+    /// Moving diagonally needs both side cells open, so regions are simply the side-by-side
+    /// (4-connected) groups.
+    /// </summary>
+    public int RegionCount { get; }
 
     internal bool[] Cells => walkable;
 
@@ -78,7 +86,46 @@ public sealed class NavGrid
         if (open == 0)
             throw new ArgumentException($"no walkable cell is left in {bounds} once {index} obstacles are grown by radius {agentRadius}", nameof(obstacles));
         WalkableCellCount = open;
+        region = new int[walkable.Length];
+        RegionCount = LabelRegions();
     }
+
+    private int LabelRegions()
+    {
+        var stack = new int[walkable.Length];
+        int count = 0;
+        for (int seed = 0; seed < walkable.Length; seed++)
+        {
+            if (!walkable[seed] || region[seed] != 0) continue;
+            count++;
+            int top = 0;
+            stack[top++] = seed;
+            region[seed] = count;
+            while (top > 0)
+            {
+                int c = stack[--top];
+                int x = c % Width, z = c / Width;
+                if (x > 0) Visit(c - 1);
+                if (x < Width - 1) Visit(c + 1);
+                if (z > 0) Visit(c - Width);
+                if (z < Depth - 1) Visit(c + Width);
+            }
+
+            void Visit(int n)
+            {
+                if (!walkable[n] || region[n] != 0) return;
+                region[n] = count;
+                stack[top++] = n;
+            }
+        }
+        return count;
+    }
+
+    /// <summary>The region of a cell, or 0 when it is blocked or off the grid.</summary>
+    public int RegionOf(int x, int z) => x >= 0 && z >= 0 && x < Width && z < Depth ? region[z * Width + x] : 0;
+
+    /// <summary>The region under a point, or 0 when it is blocked or off the grid.</summary>
+    public int RegionAt(Vector3 p) => TryGetCell(p, out int x, out int z) ? region[z * Width + x] : 0;
 
     // Blocks every cell whose square overlaps the rectangle's interior; touching an edge is fine.
     private void BlockOverlapped(NavRect grown)
@@ -131,12 +178,18 @@ public sealed class NavGrid
         return IsWalkable(q) ? q : CellCenter(cx, cz) with { Y = p.Y };
     }
 
-    /// <summary>The walkable cell nearest to a point anywhere, inside the grid or not.</summary>
-    public (int x, int z) NearestWalkableCell(Vector3 p)
+    /// <summary>
+    /// The walkable cell nearest to a point anywhere, inside the grid or not; with a region
+    /// number, the nearest cell of that region.
+    /// </summary>
+    public (int x, int z) NearestWalkableCell(Vector3 p, int inRegion = 0)
     {
         if (!float.IsFinite(p.X) || !float.IsFinite(p.Z))
             throw new ArgumentException($"cannot place the point {p} on the grid: x and z must be finite", nameof(p));
-        if (TryGetCell(p, out int sx, out int sz) && walkable[sz * Width + sx]) return (sx, sz);
+        if (inRegion < 0 || inRegion > RegionCount)
+            throw new ArgumentOutOfRangeException(nameof(inRegion), inRegion, $"the grid has regions 1 to {RegionCount} (0 for any)");
+        if (TryGetCell(p, out int sx, out int sz) && walkable[sz * Width + sx]
+            && (inRegion == 0 || region[sz * Width + sx] == inRegion)) return (sx, sz);
 
         // Search square rings outward from the cell under the point (clamped onto the grid).
         // A ring k cells out is at least (k - 1) cells away from the clamped point, and the
@@ -169,7 +222,7 @@ public sealed class NavGrid
 
         void Consider(int x, int z)
         {
-            if (!IsCellWalkable(x, z)) return;
+            if (!IsCellWalkable(x, z) || (inRegion != 0 && region[z * Width + x] != inRegion)) return;
             // Distance in cell units from the point to the cell's square.
             double px = (p.X - (double)Bounds.MinX) / CellSize, pz = (p.Z - (double)Bounds.MinZ) / CellSize;
             double dx = px < x ? x - px : px > x + 1 ? px - (x + 1) : 0;

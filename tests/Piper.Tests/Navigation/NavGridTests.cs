@@ -121,6 +121,24 @@ public class NavGridTests
         Assert.InRange(clear, 200, 1800);
     }
 
+    [Fact]
+    public void A_walled_off_courtyard_is_its_own_region()
+    {
+        var walls = new NavRect[] { new(-10, -10, 10, -8), new(-10, 8, 10, 10), new(-10, -8, -8, 8), new(8, -8, 10, 8) };
+        var grid = NavCities.Grid(walls);
+        var inside = new Vector3(-3, 0, 0.5f);
+        var outside = new Vector3(-50, 0, 0);
+
+        Assert.Equal(2, grid.RegionCount);
+        Assert.NotEqual(grid.RegionAt(inside), grid.RegionAt(outside));
+        Assert.Equal(0, grid.RegionAt(new Vector3(-9, 0, 0)));   // in the wall
+
+        var (x, z) = grid.NearestWalkableCell(inside, grid.RegionAt(outside));
+        Assert.Equal(grid.RegionAt(outside), grid.RegionOf(x, z));
+        Assert.Equal(-11.5f, grid.CellCenter(x, z).X);   // just outside the west wall, the nearest side
+        Assert.Throws<ArgumentOutOfRangeException>(() => grid.NearestWalkableCell(inside, 3));
+    }
+
     public static TheoryData<NavRect, NavRect[], float, float, string> BadGrids => new()
     {
         { new(10, 0, -10, 5), Array.Empty<NavRect>(), 0.5f, 1f, "walkable area" },

@@ -72,27 +72,67 @@ public class PathFinderTests
         Assert.Equal(ShortestGridCost(grid, start, goal), finder.LastSearchCost, 3);
     }
 
-    [Fact]
-    public void Searches_across_the_city_are_shortest_and_clear_with_one_reused_finder()
+    private static List<NavRect> Clutter(int seed)
     {
-        var buildings = NavCities.Blocks();
-        var grid = NavCities.Grid(buildings);
-        var finder = new PathFinder(grid) { straightShortcut = false };
+        var rng = new Random(seed);
+        var list = new List<NavRect>();
+        for (int i = 0; i < 400; i++)
+        {
+            float x = MathF.Floor(rng.NextSingle() * 190 - 95), z = MathF.Floor(rng.NextSingle() * 190 - 95);
+            list.Add(new NavRect(x, z, x + 1 + rng.Next(4), z + 1 + rng.Next(4)));
+        }
+        return list;
+    }
+
+    public static TheoryData<string, bool> Layouts => new()
+    {
+        { "blocks", true }, { "blocks", false },
+        { "clutter", true }, { "clutter", false },
+        { "fine blocks", true },
+    };
+
+    [Theory]
+    [MemberData(nameof(Layouts))]
+    public void Searches_are_shortest_and_clear_with_one_reused_finder(string layout, bool jumps)
+    {
+        var buildings = layout == "clutter" ? Clutter(4) : NavCities.Blocks(layout == "blocks" ? 7 : 21);
+        // Clutter without growth leaves many cells that touch only at corners.
+        var grid = layout switch
+        {
+            "clutter" => NavCities.Grid(buildings, radius: 0),
+            "fine blocks" => NavCities.Grid(buildings, radius: 0.4f, cell: 0.5f),
+            _ => NavCities.Grid(buildings),
+        };
+        var finder = new PathFinder(grid) { straightShortcut = false, jumpPoints = jumps };
         var path = new List<Vector3>();
         var rng = new Random(5);
         for (int i = 0; i < 60; i++)
         {
             var a = grid.ClampToWalkable(new Vector3(rng.NextSingle() * 200 - 100, 0, rng.NextSingle() * 200 - 100));
             var b = grid.ClampToWalkable(new Vector3(rng.NextSingle() * 200 - 100, 0, rng.NextSingle() * 200 - 100));
+            if (grid.RegionAt(a) != grid.RegionAt(b)) continue;
 
             Assert.Equal(PathStatus.Found, finder.FindPath(a, b, path));
 
             float best = ShortestGridCost(grid, a, b);
-            Assert.True(Math.Abs(finder.LastSearchCost - best) < 1e-3f * best + 1e-3f, $"{a} to {b}: cost {finder.LastSearchCost}, shortest {best}");
-            Assert.True(NavCities.Length(a, path) <= best + 1.5f, $"{a} to {b}: smoothed longer than the grid path");
+            Assert.True(Math.Abs(finder.LastSearchCost - best) < 1e-4f * best + 1e-3f, $"{a} to {b}: cost {finder.LastSearchCost}, shortest {best}");
+            Assert.True(NavCities.Length(a, path) <= best + 1.5f * grid.CellSize, $"{a} to {b}: smoothed longer than the grid path");
             Assert.Equal(b with { Y = 0 }, path[^1]);
             AssertWalkable(grid, buildings, a, path);
         }
+    }
+
+    [Fact]
+    public void Jumping_queues_far_fewer_cells_than_stepping()
+    {
+        var grid = NavCities.Grid(NavCities.Blocks());
+        var jumping = new PathFinder(grid) { straightShortcut = false };
+        var stepping = new PathFinder(grid) { straightShortcut = false, jumpPoints = false };
+        var path = new List<Vector3>();
+        jumping.FindPath(new Vector3(-98, 0, -98), new Vector3(98, 0, 98), path);
+        stepping.FindPath(new Vector3(-98, 0, -98), new Vector3(98, 0, 98), path);
+        Assert.Equal(stepping.LastSearchCost, jumping.LastSearchCost, 3);
+        Assert.True(jumping.LastExpanded * 10 < stepping.LastExpanded, $"{jumping.LastExpanded} jump points against {stepping.LastExpanded} cells");
     }
 
     [Fact]
@@ -112,7 +152,7 @@ public class PathFinderTests
         finder.straightShortcut = false;
         Assert.Equal(PathStatus.Found, finder.FindPath(a, b, path));
         Assert.Equal(new[] { b }, path);
-        Assert.True(finder.LastExpanded > 100);
+        Assert.True(finder.LastExpanded > 0);
     }
 
     public static TheoryData<string, Vector3, Vector3> ClampedEnds => new()
