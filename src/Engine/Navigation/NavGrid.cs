@@ -1,0 +1,301 @@
+using System.Numerics;
+
+namespace Piper.Engine.Navigation;
+
+/// <summary>
+/// A walkability grid over the flat city. Buildings and the outer wall are grown by the
+/// agent radius, so an agent's centre may go anywhere a walkable cell allows and its body
+/// still clears every wall. A cell counts as blocked as soon as any part of it touches a
+/// grown obstacle, which keeps every point of a walkable cell clear, not just its centre.
+/// </summary>
+public sealed class NavGrid
+{
+    /// <summary>Past this the grid would eat memory for no gain on a city this size.</summary>
+    public const int MaxCells = 4_000_000;
+
+    private readonly bool[] walkable;
+    private readonly int[] region;
+
+    public NavRect Bounds { get; }
+    public float CellSize { get; }
+    public float AgentRadius { get; }
+
+    /// <summary>Cells along x.</summary>
+    public int Width { get; }
+
+    /// <summary>Cells along z.</summary>
+    public int Depth { get; }
+
+    public int WalkableCellCount { get; }
+
+    /// <summary>
+    /// Walkable cells fall into separate regions when buildings wall some off; numbered from 1.
+    /// Moving diagonally needs both side cells open, so regions are simply the side-by-side
+    /// (4-connected) groups.
+    /// </summary>
+    public int RegionCount { get; }
+
+    internal bool[] Cells => walkable;
+
+    public NavGrid(NavRect bounds, IEnumerable<NavRect> obstacles, float agentRadius = 0.5f, float cellSize = 1f)
+    {
+        ArgumentNullException.ThrowIfNull(obstacles);
+        if (!bounds.IsFinite || !(bounds.MaxX > bounds.MinX) || !(bounds.MaxZ > bounds.MinZ))
+            throw new ArgumentException($"the walkable area {bounds} must be finite with max above min on both axes", nameof(bounds));
+        if (!float.IsFinite(cellSize) || cellSize <= 0)
+            throw new ArgumentOutOfRangeException(nameof(cellSize), cellSize, "cell size must be a finite number above zero");
+        if (!float.IsFinite(agentRadius) || agentRadius < 0)
+            throw new ArgumentOutOfRangeException(nameof(agentRadius), agentRadius, "agent radius must be a finite number, zero or more");
+
+        double cells = Math.Ceiling(bounds.Width / (double)cellSize) * Math.Ceiling(bounds.Depth / (double)cellSize);
+        if (cells > MaxCells)
+            throw new ArgumentException($"{bounds} at cell size {cellSize} needs {cells:0} cells, more than the {MaxCells} allowed; use larger cells", nameof(cellSize));
+
+        Bounds = bounds;
+        CellSize = cellSize;
+        AgentRadius = agentRadius;
+        Width = (int)Math.Ceiling(bounds.Width / (double)cellSize);
+        Depth = (int)Math.Ceiling(bounds.Depth / (double)cellSize);
+        walkable = new bool[Width * Depth];
+
+        // The outer wall: a cell is open only if it lies wholly inside the area shrunk by the radius.
+        double r = agentRadius, cs = cellSize;
+        const double slack = 1e-9;
+        for (int z = 0; z < Depth; z++)
+        {
+            double z0 = z * cs, z1 = z0 + cs;
+            bool rowInside = z0 >= r - slack && z1 <= bounds.Depth - r + slack;
+            for (int x = 0; x < Width; x++)
+            {
+                double x0 = x * cs, x1 = x0 + cs;
+                walkable[z * Width + x] = rowInside && x0 >= r - slack && x1 <= bounds.Width - r + slack;
+            }
+        }
+
+        int index = 0;
+        foreach (var o in obstacles)
+        {
+            if (!o.IsFinite || o.MaxX < o.MinX || o.MaxZ < o.MinZ)
+                throw new ArgumentException($"obstacle {index} {o} must be finite with max not below min", nameof(obstacles));
+            BlockOverlapped(o.Inflate(agentRadius));
+            index++;
+        }
+
+        int open = 0;
+        foreach (var w in walkable) if (w) open++;
+        if (open == 0)
+            throw new ArgumentException($"no walkable cell is left in {bounds} once {index} obstacles are grown by radius {agentRadius}", nameof(obstacles));
+        WalkableCellCount = open;
+        region = new int[walkable.Length];
+        RegionCount = LabelRegions();
+    }
+
+    private int LabelRegions()
+    {
+        var stack = new int[walkable.Length];
+        int count = 0;
+        for (int seed = 0; seed < walkable.Length; seed++)
+        {
+            if (!walkable[seed] || region[seed] != 0) continue;
+            count++;
+            int top = 0;
+            stack[top++] = seed;
+            region[seed] = count;
+            while (top > 0)
+            {
+                int c = stack[--top];
+                int x = c % Width, z = c / Width;
+                if (x > 0) Visit(c - 1);
+                if (x < Width - 1) Visit(c + 1);
+                if (z > 0) Visit(c - Width);
+                if (z < Depth - 1) Visit(c + Width);
+            }
+
+            void Visit(int n)
+            {
+                if (!walkable[n] || region[n] != 0) return;
+                region[n] = count;
+                stack[top++] = n;
+            }
+        }
+        return count;
+    }
+
+    /// <summary>The region of a cell, or 0 when it is blocked or off the grid.</summary>
+    public int RegionOf(int x, int z) => x >= 0 && z >= 0 && x < Width && z < Depth ? region[z * Width + x] : 0;
+
+    /// <summary>The region under a point, or 0 when it is blocked or off the grid.</summary>
+    public int RegionAt(Vector3 p) => TryGetCell(p, out int x, out int z) ? region[z * Width + x] : 0;
+
+    // Blocks every cell whose square overlaps the rectangle's interior; touching an edge is fine.
+    private void BlockOverlapped(NavRect grown)
+    {
+        double cs = CellSize;
+        int x0 = Math.Max(0, (int)Math.Floor((grown.MinX - (double)Bounds.MinX) / cs));
+        int x1 = Math.Min(Width - 1, (int)Math.Ceiling((grown.MaxX - (double)Bounds.MinX) / cs) - 1);
+        int z0 = Math.Max(0, (int)Math.Floor((grown.MinZ - (double)Bounds.MinZ) / cs));
+        int z1 = Math.Min(Depth - 1, (int)Math.Ceiling((grown.MaxZ - (double)Bounds.MinZ) / cs) - 1);
+        for (int z = z0; z <= z1; z++)
+            for (int x = x0; x <= x1; x++)
+                walkable[z * Width + x] = false;
+    }
+
+    public bool IsCellWalkable(int x, int z) => x >= 0 && z >= 0 && x < Width && z < Depth && walkable[z * Width + x];
+
+    /// <summary>True when the point's x and z fall in a walkable cell; y is ignored.</summary>
+    public bool IsWalkable(Vector3 p) => TryGetCell(p, out int x, out int z) && walkable[z * Width + x];
+
+    /// <summary>The cell under a point, or false when the point lies outside the grid (or is NaN).</summary>
+    public bool TryGetCell(Vector3 p, out int x, out int z)
+    {
+        double gx = (p.X - (double)Bounds.MinX) / CellSize;
+        double gz = (p.Z - (double)Bounds.MinZ) / CellSize;
+        if (gx >= 0 && gz >= 0 && gx < Width && gz < Depth)
+        {
+            x = (int)gx;
+            z = (int)gz;
+            return true;
+        }
+        x = z = -1;
+        return false;
+    }
+
+    /// <summary>The centre of a cell, on the ground.</summary>
+    public Vector3 CellCenter(int x, int z) =>
+        new(Bounds.MinX + (x + 0.5f) * CellSize, 0f, Bounds.MinZ + (z + 0.5f) * CellSize);
+
+    /// <summary>
+    /// The point itself when it is walkable; otherwise the closest point of the nearest walkable
+    /// cell, pulled a hair inside so it reads back as walkable. Keeps the point's y.
+    /// </summary>
+    public Vector3 ClampToWalkable(Vector3 p)
+    {
+        if (!float.IsFinite(p.X) || !float.IsFinite(p.Z))
+            throw new ArgumentException($"cannot place the point {p} on the grid: x and z must be finite", nameof(p));
+        if (IsWalkable(p)) return p;
+        var (cx, cz) = NearestWalkableCell(p);
+        var q = ClosestPointInCell(cx, cz, p);
+        return IsWalkable(q) ? q : CellCenter(cx, cz) with { Y = p.Y };
+    }
+
+    /// <summary>
+    /// The walkable cell nearest to a point anywhere, inside the grid or not; with a region
+    /// number, the nearest cell of that region.
+    /// </summary>
+    public (int x, int z) NearestWalkableCell(Vector3 p, int inRegion = 0)
+    {
+        if (!float.IsFinite(p.X) || !float.IsFinite(p.Z))
+            throw new ArgumentException($"cannot place the point {p} on the grid: x and z must be finite", nameof(p));
+        if (inRegion < 0 || inRegion > RegionCount)
+            throw new ArgumentOutOfRangeException(nameof(inRegion), inRegion, $"the grid has regions 1 to {RegionCount} (0 for any)");
+        if (TryGetCell(p, out int sx, out int sz) && walkable[sz * Width + sx]
+            && (inRegion == 0 || region[sz * Width + sx] == inRegion)) return (sx, sz);
+
+        // Search square rings outward from the cell under the point (clamped onto the grid).
+        // A ring k cells out is at least (k - 1) cells away from the clamped point, and the
+        // clamped point is the foot of a perpendicular, so the offset outside adds in squares.
+        double gx = Math.Clamp((p.X - (double)Bounds.MinX) / CellSize, 0, Width);
+        double gz = Math.Clamp((p.Z - (double)Bounds.MinZ) / CellSize, 0, Depth);
+        int cx = Math.Min(Width - 1, (int)gx), cz = Math.Min(Depth - 1, (int)gz);
+        double outX = (p.X - (double)Bounds.MinX) / CellSize - gx, outZ = (p.Z - (double)Bounds.MinZ) / CellSize - gz;
+        double outside2 = outX * outX + outZ * outZ;
+
+        int bestX = -1, bestZ = -1;
+        double best2 = double.MaxValue;
+        int maxRing = Math.Max(Width, Depth);
+        for (int k = 0; k <= maxRing; k++)
+        {
+            double ringGap = Math.Max(0, k - 1);
+            if (bestX >= 0 && ringGap * ringGap + outside2 > best2) break;
+            for (int i = -k; i <= k; i++)
+            {
+                Consider(cx + i, cz - k);
+                if (k > 0) Consider(cx + i, cz + k);
+                if (i != -k && i != k)
+                {
+                    Consider(cx - k, cz + i);
+                    Consider(cx + k, cz + i);
+                }
+            }
+        }
+        return (bestX, bestZ);
+
+        void Consider(int x, int z)
+        {
+            if (!IsCellWalkable(x, z) || (inRegion != 0 && region[z * Width + x] != inRegion)) return;
+            // Distance in cell units from the point to the cell's square.
+            double px = (p.X - (double)Bounds.MinX) / CellSize, pz = (p.Z - (double)Bounds.MinZ) / CellSize;
+            double dx = px < x ? x - px : px > x + 1 ? px - (x + 1) : 0;
+            double dz = pz < z ? z - pz : pz > z + 1 ? pz - (z + 1) : 0;
+            double d2 = dx * dx + dz * dz;
+            if (d2 < best2)
+            {
+                best2 = d2;
+                bestX = x;
+                bestZ = z;
+            }
+        }
+    }
+
+    /// <summary>The point of a cell nearest to <paramref name="p"/>, kept just inside the cell's edges.</summary>
+    public Vector3 ClosestPointInCell(int x, int z, Vector3 p)
+    {
+        float inset = CellSize * 1e-3f;
+        float x0 = Bounds.MinX + x * CellSize, z0 = Bounds.MinZ + z * CellSize;
+        return new Vector3(
+            Math.Clamp(p.X, x0 + inset, x0 + CellSize - inset),
+            p.Y,
+            Math.Clamp(p.Z, z0 + inset, z0 + CellSize - inset));
+    }
+
+    /// <summary>
+    /// True when every cell the segment from a to b passes through is walkable. Where the
+    /// segment crosses exactly through a cell corner both side cells must be open, so a line
+    /// never squeezes diagonally between two blocked cells.
+    /// </summary>
+    public bool LineOfSight(Vector3 a, Vector3 b)
+    {
+        if (!TryGetCell(a, out int cx, out int cz) || !TryGetCell(b, out int ex, out int ez)) return false;
+        if (!walkable[cz * Width + cx] || !walkable[ez * Width + ex]) return false;
+        if (cx == ex && cz == ez) return true;
+
+        double ax = (a.X - (double)Bounds.MinX) / CellSize, az = (a.Z - (double)Bounds.MinZ) / CellSize;
+        double dx = (b.X - (double)Bounds.MinX) / CellSize - ax, dz = (b.Z - (double)Bounds.MinZ) / CellSize - az;
+        int stepX = Math.Sign(dx), stepZ = Math.Sign(dz);
+        // Parametric distance (0..1 along the segment) to the next vertical / horizontal cell line.
+        double tDeltaX = stepX != 0 ? 1 / Math.Abs(dx) : double.PositiveInfinity;
+        double tDeltaZ = stepZ != 0 ? 1 / Math.Abs(dz) : double.PositiveInfinity;
+        double tMaxX = stepX > 0 ? (cx + 1 - ax) / dx : stepX < 0 ? (cx - ax) / dx : double.PositiveInfinity;
+        double tMaxZ = stepZ > 0 ? (cz + 1 - az) / dz : stepZ < 0 ? (cz - az) / dz : double.PositiveInfinity;
+
+        // Each pass moves one cell closer along x or z (two at a corner), so this bounds the walk.
+        int budget = Math.Abs(ex - cx) + Math.Abs(ez - cz);
+        // Within a ten-thousandth of a cell of a corner counts as through it: float positions
+        // must not decide by rounding which side cell a line slips past.
+        double cornerSlack = 1e-4 / Math.Sqrt(dx * dx + dz * dz);
+        while (budget-- > 0 && (cx != ex || cz != ez))
+        {
+            if (Math.Abs(tMaxX - tMaxZ) < cornerSlack)
+            {
+                if (!IsCellWalkable(cx + stepX, cz) || !IsCellWalkable(cx, cz + stepZ)) return false;
+                cx += stepX;
+                cz += stepZ;
+                tMaxX += tDeltaX;
+                tMaxZ += tDeltaZ;
+                budget--;
+            }
+            else if (tMaxX < tMaxZ)
+            {
+                cx += stepX;
+                tMaxX += tDeltaX;
+            }
+            else
+            {
+                cz += stepZ;
+                tMaxZ += tDeltaZ;
+            }
+            if (!IsCellWalkable(cx, cz)) return false;
+        }
+        return true;
+    }
+}

@@ -1,0 +1,250 @@
+using System.Numerics;
+using Piper.Engine.Navigation;
+
+namespace Piper.Tests.Navigation;
+
+public class PathFinderTests
+{
+    // Plain Dijkstra with the same moves, to hold A* to the true shortest grid path.
+    private static float ShortestGridCost(NavGrid grid, Vector3 from, Vector3 to)
+    {
+        grid.TryGetCell(from, out int sx, out int sz);
+        grid.TryGetCell(to, out int tx, out int tz);
+        var dist = new float[grid.Width * grid.Depth];
+        Array.Fill(dist, float.PositiveInfinity);
+        var open = new PriorityQueue<int, float>();
+        dist[sz * grid.Width + sx] = 0;
+        open.Enqueue(sz * grid.Width + sx, 0);
+        while (open.TryDequeue(out int n, out float d))
+        {
+            if (d > dist[n]) continue;
+            int x = n % grid.Width, z = n / grid.Width;
+            if (x == tx && z == tz) return d;
+            for (int dx = -1; dx <= 1; dx++)
+                for (int dz = -1; dz <= 1; dz++)
+                {
+                    if ((dx == 0 && dz == 0) || !grid.IsCellWalkable(x + dx, z + dz)) continue;
+                    if (dx != 0 && dz != 0 && (!grid.IsCellWalkable(x + dx, z) || !grid.IsCellWalkable(x, z + dz))) continue;
+                    float nd = d + (dx != 0 && dz != 0 ? MathF.Sqrt(2) : 1) * grid.CellSize;
+                    int m = (z + dz) * grid.Width + x + dx;
+                    if (nd < dist[m])
+                    {
+                        dist[m] = nd;
+                        open.Enqueue(m, nd);
+                    }
+                }
+        }
+        return float.PositiveInfinity;
+    }
+
+    private static void AssertWalkable(NavGrid grid, IReadOnlyList<NavRect> buildings, Vector3 from, IReadOnlyList<Vector3> path)
+    {
+        var at = from;
+        foreach (var p in path)
+        {
+            Assert.True(grid.LineOfSight(at, p), $"leg {at} to {p} is not clear");
+            for (int s = 0; s <= 100; s++)
+            {
+                var q = Vector3.Lerp(at, p, s / 100f);
+                Assert.False(NavCities.Touches(buildings, q, grid.AgentRadius), $"leg {at} to {p} touches a building at {q}");
+            }
+            at = p;
+        }
+    }
+
+    [Fact]
+    public void A_path_out_of_a_U_goes_round_its_open_end()
+    {
+        var grid = NavCities.Grid(NavCities.UShape);
+        var finder = new PathFinder(grid);
+        var path = new List<Vector3>();
+        var start = new Vector3(0, 0, 0);
+        var goal = new Vector3(0, 0, 20);
+
+        Assert.Equal(PathStatus.Found, finder.FindPath(start, goal, path));
+
+        AssertWalkable(grid, NavCities.UShape, start, path);
+        Assert.Equal(goal, path[^1]);
+        Assert.InRange(path.Count, 3, 6);
+        Assert.Contains(path, p => p.Z < -10);     // it really left through the opening
+        float length = NavCities.Length(start, path);
+        Assert.InRange(length, 45f, ShortestGridCost(grid, start, goal) + 0.01f);
+        Assert.Equal(ShortestGridCost(grid, start, goal), finder.LastSearchCost, 3);
+    }
+
+    private static List<NavRect> Clutter(int seed)
+    {
+        var rng = new Random(seed);
+        var list = new List<NavRect>();
+        for (int i = 0; i < 400; i++)
+        {
+            float x = MathF.Floor(rng.NextSingle() * 190 - 95), z = MathF.Floor(rng.NextSingle() * 190 - 95);
+            list.Add(new NavRect(x, z, x + 1 + rng.Next(4), z + 1 + rng.Next(4)));
+        }
+        return list;
+    }
+
+    public static TheoryData<string, bool> Layouts => new()
+    {
+        { "blocks", true }, { "blocks", false },
+        { "clutter", true }, { "clutter", false },
+        { "fine blocks", true },
+    };
+
+    [Theory]
+    [MemberData(nameof(Layouts))]
+    public void Searches_are_shortest_and_clear_with_one_reused_finder(string layout, bool jumps)
+    {
+        var buildings = layout == "clutter" ? Clutter(4) : NavCities.Blocks(layout == "blocks" ? 7 : 21);
+        // Clutter without growth leaves many cells that touch only at corners.
+        var grid = layout switch
+        {
+            "clutter" => NavCities.Grid(buildings, radius: 0),
+            "fine blocks" => NavCities.Grid(buildings, radius: 0.4f, cell: 0.5f),
+            _ => NavCities.Grid(buildings),
+        };
+        var finder = new PathFinder(grid) { straightShortcut = false, jumpPoints = jumps };
+        var path = new List<Vector3>();
+        var rng = new Random(5);
+        for (int i = 0; i < 60; i++)
+        {
+            var a = grid.ClampToWalkable(new Vector3(rng.NextSingle() * 200 - 100, 0, rng.NextSingle() * 200 - 100));
+            var b = grid.ClampToWalkable(new Vector3(rng.NextSingle() * 200 - 100, 0, rng.NextSingle() * 200 - 100));
+            if (grid.RegionAt(a) != grid.RegionAt(b)) continue;
+
+            Assert.Equal(PathStatus.Found, finder.FindPath(a, b, path));
+
+            float best = ShortestGridCost(grid, a, b);
+            Assert.True(Math.Abs(finder.LastSearchCost - best) < 1e-4f * best + 1e-3f, $"{a} to {b}: cost {finder.LastSearchCost}, shortest {best}");
+            Assert.True(NavCities.Length(a, path) <= best + 1.5f * grid.CellSize, $"{a} to {b}: smoothed longer than the grid path");
+            Assert.Equal(b with { Y = 0 }, path[^1]);
+            AssertWalkable(grid, buildings, a, path);
+        }
+    }
+
+    [Fact]
+    public void Jumping_queues_far_fewer_cells_than_stepping()
+    {
+        var grid = NavCities.Grid(NavCities.Blocks());
+        var jumping = new PathFinder(grid) { straightShortcut = false };
+        var stepping = new PathFinder(grid) { straightShortcut = false, jumpPoints = false };
+        var path = new List<Vector3>();
+        jumping.FindPath(new Vector3(-98, 0, -98), new Vector3(98, 0, 98), path);
+        stepping.FindPath(new Vector3(-98, 0, -98), new Vector3(98, 0, 98), path);
+        Assert.Equal(stepping.LastSearchCost, jumping.LastSearchCost, 3);
+        Assert.True(jumping.LastExpanded * 10 < stepping.LastExpanded, $"{jumping.LastExpanded} jump points against {stepping.LastExpanded} cells");
+    }
+
+    [Fact]
+    public void A_clear_straight_line_skips_the_search()
+    {
+        var grid = NavCities.Grid(NavCities.Blocks());
+        var finder = new PathFinder(grid);
+        var path = new List<Vector3> { new(1, 2, 3) };
+        var a = new Vector3(-98.5f, 0, -49.5f);      // along a street
+        var b = new Vector3(98.5f, 0, -49.5f);
+        Assert.True(grid.LineOfSight(a, b));
+
+        Assert.Equal(PathStatus.Straight, finder.FindPath(a, b, path));
+        Assert.Equal(new[] { b }, path);
+        Assert.Equal(0, finder.LastExpanded);
+
+        finder.straightShortcut = false;
+        Assert.Equal(PathStatus.Found, finder.FindPath(a, b, path));
+        Assert.Equal(new[] { b }, path);
+        Assert.True(finder.LastExpanded > 0);
+    }
+
+    public static TheoryData<string, Vector3, Vector3> ClampedEnds => new()
+    {
+        { "goal inside a building", new(-98, 0, -98), new(-62.5f, 0, -60) },
+        { "goal outside the city", new(-98, 0, -98), new(180, 0, 40) },
+        { "goal far outside a corner", new(10, 0, 10), new(-500, 0, 500) },
+    };
+
+    [Theory]
+    [MemberData(nameof(ClampedEnds))]
+    public void An_unwalkable_goal_becomes_the_nearest_walkable_place(string name, Vector3 start, Vector3 goal)
+    {
+        var buildings = NavCities.Blocks();
+        var grid = NavCities.Grid(buildings);
+        var finder = new PathFinder(grid);
+        var path = new List<Vector3>();
+        Assert.False(grid.IsWalkable(goal), name);
+
+        Assert.NotEqual(PathStatus.Partial, finder.FindPath(start, goal, path));
+
+        Assert.Equal(grid.ClampToWalkable(goal) with { Y = 0 }, path[^1]);
+        Assert.True(grid.IsWalkable(path[^1]));
+        AssertWalkable(grid, buildings, start, path);
+    }
+
+    [Fact]
+    public void A_start_inside_a_building_leads_out_first()
+    {
+        var buildings = NavCities.Blocks();
+        var grid = NavCities.Grid(buildings);
+        var finder = new PathFinder(grid);
+        var path = new List<Vector3>();
+        var start = new Vector3(-62.5f, 0, -60);
+        Assert.False(grid.IsWalkable(start));
+
+        finder.FindPath(start, new Vector3(60, 0, 70), path);
+
+        Assert.Equal(grid.ClampToWalkable(start) with { Y = 0 }, path[0]);
+        AssertWalkable(grid, buildings, path[0], path.Skip(1).ToList());
+    }
+
+    [Fact]
+    public void A_walled_off_goal_gets_as_close_as_it_can()
+    {
+        // A closed courtyard: its middle is walkable but no way leads in.
+        var walls = new NavRect[] { new(-10, -10, 10, -8), new(-10, 8, 10, 10), new(-10, -8, -8, 8), new(8, -8, 10, 8) };
+        var grid = NavCities.Grid(walls);
+        var finder = new PathFinder(grid);
+        var path = new List<Vector3>();
+        var goal = new Vector3(-3, 0, 0.5f);
+        Assert.True(grid.IsWalkable(goal));
+
+        Assert.Equal(PathStatus.Partial, finder.FindPath(new Vector3(60, 0, 40), goal, path));
+
+        var end = path[^1];
+        Assert.True(grid.IsWalkable(end));
+        Assert.InRange(end.X, -11.6f, -10.5f);   // outside the west wall, the side nearest the goal
+        Assert.Equal(0.5f, end.Z, 0.01f);
+    }
+
+    [Fact]
+    public void A_search_allocates_nothing_once_warmed_up()
+    {
+        var grid = NavCities.Grid(NavCities.Blocks());
+        var finder = new PathFinder(grid);
+        var path = new List<Vector3>();
+        var rng = new Random(9);
+        var ends = Enumerable.Range(0, 400)
+            .Select(_ => grid.ClampToWalkable(new Vector3(rng.NextSingle() * 200 - 100, 0, rng.NextSingle() * 200 - 100)))
+            .ToArray();
+        for (int i = 0; i < ends.Length; i += 2) finder.FindPath(ends[i], ends[i + 1], path);
+
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        int expanded = 0;
+        for (int i = 0; i < ends.Length; i += 2)
+        {
+            finder.FindPath(ends[i], ends[i + 1], path);
+            expanded += finder.LastExpanded;
+        }
+        long allocated = GC.GetAllocatedBytesForCurrentThread() - before;
+
+        Assert.True(expanded > 1000, "the pairs should need real searches");
+        Assert.Equal(0, allocated);
+    }
+
+    [Fact]
+    public void Ends_that_are_not_numbers_are_refused()
+    {
+        var finder = new PathFinder(NavCities.Grid(NavCities.UShape));
+        var path = new List<Vector3>();
+        Assert.Throws<ArgumentException>(() => finder.FindPath(new Vector3(float.NaN, 0, 0), Vector3.Zero, path));
+        Assert.Throws<ArgumentException>(() => finder.FindPath(Vector3.Zero, new Vector3(0, 0, float.PositiveInfinity), path));
+    }
+}
