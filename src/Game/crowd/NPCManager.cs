@@ -71,6 +71,7 @@ public sealed partial class NPCManager : Component
         AssignTeamColors();
         AssignBotNames();
         indicators = Runtime.FindObjectsOfType<Indicator>().ToArray();
+        Meta.Menu.Instance.soloPlayButton?.onClick.AddListener(UseSoloPopulation);
     }
 
     protected override void OnFrame()

@@ -1,9 +1,15 @@
+using Piper.Engine.Core;
 using Piper.Engine.UI;
 using Piper.Game.Core;
+using Piper.Game.Profile;
+using Piper.Game.UI;
 
 namespace Piper.Game.Meta;
 
-/// <summary>The start screen. So far only its two start buttons, which the match state listens to.</summary>
+/// <summary>
+/// The start screen's controller: the two start buttons. A click stores the name, decides
+/// which best score the match may raise, hands over to the HUD and deals the bots' skins.
+/// </summary>
 public sealed class Menu : Singleton<Menu>
 {
     /// <summary>Starts a versus match.</summary>
@@ -11,4 +17,45 @@ public sealed class Menu : Singleton<Menu>
 
     /// <summary>Starts a solo match.</summary>
     public UIButton? soloPlayButton;
+
+    /// <summary>The name as typed; the profile's name until an input field is wired in.</summary>
+    public string? typedName;
+
+    protected override void OnStart()
+    {
+        typedName ??= DataContainer.Instance.GetPlayerName();
+        soloPlayButton?.onClick.AddListener(OnSoloPlayClicked);
+        playButton?.onClick.AddListener(OnPlayClicked);
+    }
+
+    public void OnPlayClicked()
+    {
+        var game = GameManager.Instance;
+        game.PlayerWon.AddListener(() => GameManager.Instance.SubmitBestScore(PlayerScore()));
+        game.TimeRanOut.AddListener(() => GameManager.Instance.SubmitBestScore(PlayerScore()));
+        StartCommon();
+    }
+
+    public void OnSoloPlayClicked()
+    {
+        var ui = UIManager.Instance;
+        ui.peacetimeAnimator?.gameObject.SetActive(false);
+        ui.timerAnimator?.gameObject.SetActive(true);
+        GameManager.Instance.peacetimeActive = false;
+        ui.leaderboard?.SetActive(false);
+        var game = GameManager.Instance;
+        game.PlayerWon.AddListener(() => GameManager.Instance.SubmitSoloBestScore(PlayerScore()));
+        game.TimeRanOut.AddListener(() => GameManager.Instance.SubmitSoloBestScore(PlayerScore()));
+        StartCommon();
+    }
+
+    private void StartCommon()
+    {
+        DataContainer.Instance.SetPlayerName(typedName ?? DataContainer.Instance.GetPlayerName());
+        UIManager.Instance.StartMatch();
+        DataContainer.Instance.DealBotSkins();
+    }
+
+    /// <summary>Read when the match ends, not when the button is pressed.</summary>
+    private static int PlayerScore() => GameManager.Instance.playerTeam.OrNull()?.GetMemberCount() ?? 0;
 }

@@ -17,7 +17,7 @@ public sealed class VehilWayPoint : Component
 /// played, never turning straight back, and hands whatever person or leader it touches to
 /// the population manager.
 /// </summary>
-public sealed class Vehil : Component
+public sealed class Vehil : Component, Piper.Engine.Physics.IContactHandler
 {
     public ParticleEffect? hitEffect;
     public GameObject? targetWaypoint;

@@ -1,0 +1,71 @@
+using System.Numerics;
+using Piper.Engine.Core;
+
+namespace Piper.Engine.Navigation;
+
+/// <summary>
+/// Walks the scene's agents on one navigation grid: each agent gets its own motor (path,
+/// velocity), all share one path finder, so re-targeting a hundred agents stays cheap.
+/// </summary>
+public sealed class GridNavSurface : INavSurface
+{
+    private readonly PathFinder finder;
+    private readonly Dictionary<NavAgent, NavAgentMotor> motors = new();
+    private readonly List<Vector3> scratch = new();
+
+    public GridNavSurface(NavGrid grid)
+    {
+        Grid = grid;
+        finder = new PathFinder(grid);
+    }
+
+    public NavGrid Grid { get; }
+
+    private NavAgentMotor MotorOf(NavAgent agent)
+    {
+        if (!motors.TryGetValue(agent, out var m))
+        {
+            m = new NavAgentMotor(finder);
+            motors[agent] = m;
+        }
+        m.speed = agent.speed;
+        m.acceleration = agent.acceleration;
+        m.stoppingDistance = agent.stoppingDistance;
+        m.radius = agent.radius;
+        m.enabled = agent.AgentEnabled;
+        return m;
+    }
+
+    public void Step(NavAgent agent, float dt)
+    {
+        if (agent.IsDestroyed) { motors.Remove(agent); return; }
+        var m = MotorOf(agent);
+        var p = agent.transform.Position;
+        m.Step(ref p, dt);
+        agent.transform.Position = p;
+        agent.Velocity = m.Velocity;
+    }
+
+    public void OnDestinationSet(NavAgent agent, Vector3 destination) => MotorOf(agent).Destination = destination;
+
+    public void OnEnabledChanged(NavAgent agent, bool enabled) => MotorOf(agent).enabled = enabled;
+
+    public void OnWarped(NavAgent agent, Vector3 position) => MotorOf(agent).Warp(position);
+
+    /// <summary>The next point to walk to from <paramref name="from"/> on the way to <paramref name="goal"/>.</summary>
+    public Vector3 NextStep(Vector3 from, Vector3 goal)
+    {
+        if (Grid.LineOfSight(from, goal)) return goal;
+        scratch.Clear();
+        finder.FindPath(from, goal, scratch);
+        foreach (var c in scratch)
+            if (Vector3.DistanceSquared(new Vector3(c.X, 0, c.Z), new Vector3(from.X, 0, from.Z)) > 0.25f) return c;
+        return goal;
+    }
+
+    /// <summary>Drops motors of agents that are gone; called now and then by the scene.</summary>
+    public void Prune()
+    {
+        foreach (var a in motors.Keys.Where(a => a.IsDestroyed).ToList()) motors.Remove(a);
+    }
+}

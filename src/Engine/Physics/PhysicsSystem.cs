@@ -1,0 +1,141 @@
+using System.Numerics;
+using Piper.Engine.Core;
+
+namespace Piper.Engine.Physics;
+
+/// <summary>Receives the first touch of another body; on a component of the touching object.</summary>
+public interface IContactHandler
+{
+    void OnContact(GameObject other, Vector3 point);
+}
+
+/// <summary>A body in the scene's physics world that follows its object: a capsule or an upright box.</summary>
+public sealed class ContactBody : Component
+{
+    public PhysicsLayer layer = PhysicsLayer.Person;
+    public bool box;
+    public float radius = 0.4f;
+    public float height = 1.8f;
+    public Vector3 size = new(2, 1.5f, 4);
+
+    /// <summary>The child whose heading the box follows (a vehicle's model turns, its object does not).</summary>
+    public Transform? yawFrom;
+
+    internal int id;
+
+    protected internal override void OnEnable() => PhysicsSystem.Of(Runtime)?.Register(this);
+
+    protected internal override void OnDisable() => PhysicsSystem.Of(Runtime)?.Unregister(this);
+}
+
+/// <summary>
+/// The scene's collision world: sweeps character bodies through the static colliders, keeps
+/// the contact bodies where their objects are, and after the frame's movement tells handlers
+/// about new contacts.
+/// </summary>
+public sealed class PhysicsSystem : Component, ICharacterWorld
+{
+    public readonly PhysicsWorld world = new();
+
+    private readonly List<ContactBody> bodies = new();
+    private readonly Dictionary<CharacterBody, CapsuleMover> movers = new();
+    private readonly List<IContactHandler> handlers = new();
+
+    public static PhysicsSystem? Of(Runtime rt) => rt.SceneState<Slot>().system;
+
+    protected internal override void OnCreate()
+    {
+        Runtime.SceneState<Slot>().system = this;
+        CharacterBody.SetWorld(Runtime, this);
+    }
+
+    internal void Register(ContactBody b)
+    {
+        if (b.id != 0) return;
+        var p = b.transform.Position;
+        b.id = b.box
+            ? world.AddBox(p, b.size, b.layer, b.gameObject)
+            : world.AddCapsule(p, b.radius, b.height, b.layer, b.gameObject);
+        bodies.Add(b);
+    }
+
+    internal void Unregister(ContactBody b)
+    {
+        if (b.id == 0) return;
+        world.RemoveBody(b.id);
+        b.id = 0;
+        bodies.Remove(b);
+    }
+
+    public bool Move(CharacterBody body, Vector3 motion)
+    {
+        if (!movers.TryGetValue(body, out var mover) || !mover.Exists)
+        {
+            mover = world.AddCharacter(body.transform.Position, PhysicsLayer.Leader, body.gameObject, body.radius, body.height);
+            movers[body] = mover;
+        }
+        else if (Vector3.DistanceSquared(mover.Position, body.transform.Position) > 1e-6f)
+        {
+            mover.Position = body.transform.Position; // moved by the game (a jump into its crowd)
+        }
+        mover.Move(motion);
+        body.transform.Position = mover.Position;
+        return mover.IsGrounded;
+    }
+
+    protected internal override void OnLateFrame()
+    {
+        for (var i = bodies.Count - 1; i >= 0; i--)
+        {
+            var b = bodies[i];
+            if (b.IsDestroyed)
+            {
+                world.RemoveBody(b.id);
+                b.id = 0;
+                bodies.RemoveAt(i);
+                continue;
+            }
+            var yaw = 0f;
+            if (b.yawFrom is not null)
+            {
+                var f = b.yawFrom.Forward;
+                yaw = MathF.Atan2(f.X, f.Z);
+            }
+            if (b.box) world.SetPose(b.id, b.transform.Position, yaw);
+            else world.SetPosition(b.id, b.transform.Position);
+        }
+        foreach (var (body, mover) in movers.ToArray())
+        {
+            if (body.IsDestroyed)
+            {
+                world.RemoveBody(mover.Id);
+                movers.Remove(body);
+            }
+            else if (Vector3.DistanceSquared(mover.Position, body.transform.Position) > 1e-6f)
+            {
+                mover.Position = body.transform.Position;
+            }
+        }
+
+        var contacts = world.UpdateContacts();
+        // Copy first: a handler may destroy bodies, which the world reuses its list for.
+        var batch = new List<(GameObject a, GameObject b, Vector3 p)>(contacts.Count);
+        foreach (var c in contacts)
+            if (c.OwnerA is GameObject a && c.OwnerB is GameObject b) batch.Add((a, b, c.Point));
+        foreach (var (a, b, p) in batch)
+        {
+            Notify(a, b, p);
+            Notify(b, a, p);
+        }
+    }
+
+    private void Notify(GameObject self, GameObject other, Vector3 point)
+    {
+        if (self.IsAbsent() || other.IsAbsent()) return;
+        handlers.Clear();
+        self.GetComponents(handlers);
+        foreach (var h in handlers) h.OnContact(other, point);
+    }
+
+    private sealed class Slot { public PhysicsSystem? system; }
+}

@@ -1,0 +1,163 @@
+using System.Numerics;
+using Piper.Engine.Assets;
+using Piper.Engine.Core;
+using Piper.Engine.Physics;
+using Piper.Engine.Rendering;
+using Piper.Game.Scene.Art;
+using Piper.Game.Scene.City;
+using ArtStyle = Piper.Game.Scene.Art.BuildingStyle;
+using CityStyle = Piper.Game.Scene.City.BuildingStyle;
+
+namespace Piper.Game.Scene;
+
+/// <summary>
+/// Turns the city map into drawn geometry and colliders. Static geometry is baked per tile of
+/// the map into a few big meshes (one draw call each, culled as a whole), because draw calls
+/// are what software GL pays for.
+/// </summary>
+internal static class CityBuilder
+{
+    private const int Tiles = 4;
+
+    /// <summary>The baked meshes of the city, built once per process: the map never changes.</summary>
+    private static readonly Lazy<(List<Mesh> ground, List<Mesh> solid)> baked = new(() => Bake(CityLayout.Build()));
+
+    public static readonly Material StaticMaterial = new("City", Color4.White);
+
+    public static void Build(Runtime rt, CityMap map, PhysicsWorld physics)
+    {
+        var root = new GameObject(rt, "City");
+        var (ground, solid) = baked.Value;
+        foreach (var mesh in ground.Concat(solid))
+        {
+            var o = new GameObject(rt, mesh.Name, root);
+            var r = o.AddComponent<MeshRenderer>();
+            r.mesh = mesh;
+            r.material = StaticMaterial;
+        }
+
+        // The whole map is ground; walls, buildings and blocking props stand on it.
+        var b = map.Bounds;
+        physics.AddStatic(new Vector3(b.MinX, -1, b.MinZ), new Vector3(b.MaxX, 0, b.MaxZ), PhysicsLayer.Ground);
+        foreach (var o in map.WalkableObstacles)
+        {
+            var layer = o.Kind == ObstacleKind.Wall ? PhysicsLayer.Wall : PhysicsLayer.Building;
+            physics.AddStatic(new Vector3(o.Area.MinX, 0, o.Area.MinZ), new Vector3(o.Area.MaxX, Math.Max(0.5f, o.Height), o.Area.MaxZ), layer);
+        }
+    }
+
+    private static (List<Mesh>, List<Mesh>) Bake(CityMap map)
+    {
+        var b = map.Bounds;
+        var groundTiles = NewTiles("Ground");
+        var solidTiles = NewTiles("Blocks");
+        MeshMerge TileOf(MeshMerge[,] tiles, Vector3 p)
+        {
+            var tx = Math.Clamp((int)((p.X - b.MinX) / b.Width * Tiles), 0, Tiles - 1);
+            var tz = Math.Clamp((int)((p.Z - b.MinZ) / b.Depth * Tiles), 0, Tiles - 1);
+            return tiles[tx, tz];
+        }
+
+        // Blocks: lawn for parks, paving for squares and lots.
+        foreach (var block in map.Blocks)
+        {
+            var a = block.Area;
+            var mesh = block.Use == BlockUse.Park
+                ? CityArt.Grass(a.Width, a.Depth, seed: (int)(a.MinX * 7 + a.MinZ))
+                : CityArt.Sidewalk(a.Width, a.Depth);
+            TileOf(groundTiles, a.Center).Add(mesh, Matrix4x4.CreateTranslation(a.Center));
+        }
+        foreach (var s in map.Sidewalks)
+            TileOf(groundTiles, s.Center).Add(AlongZ(s, (w, l) => CityArt.Sidewalk(w, l), out var m), m);
+        foreach (var road in map.Roads)
+            TileOf(groundTiles, road.Surface.Center).Add(AlongZ(road.Surface, (w, l) => CityArt.Road(w, l), out var m), m);
+        foreach (var j in map.Junctions)
+            TileOf(groundTiles, j.Position).Add(CityArt.Intersection(j.Surface.Width, crosswalks: j.Arms > 2), Matrix4x4.CreateTranslation(j.Surface.Center + new Vector3(0, 0.005f, 0)));
+
+        var seed = 0;
+        foreach (var bld in map.Buildings)
+        {
+            var sideways = MathF.Abs(MathF.Sin(bld.FrontYaw)) > 0.5f;
+            var width = sideways ? bld.Footprint.Depth : bld.Footprint.Width;
+            var depth = sideways ? bld.Footprint.Width : bld.Footprint.Depth;
+            Mesh mesh;
+            try
+            {
+                mesh = CityArt.Building(width, depth, bld.Height, bld.WallColor, Style(bld.Style), seed++);
+            }
+            catch (ArgumentOutOfRangeException)
+            {
+                mesh = CityArt.Building(width, depth, Math.Min(bld.Height, 24), bld.WallColor, Style(bld.Style), seed);
+            }
+            var world = Matrix4x4.CreateRotationY(bld.FrontYaw) * Matrix4x4.CreateTranslation(bld.Footprint.Center);
+            TileOf(solidTiles, bld.Footprint.Center).Add(mesh, world);
+        }
+        foreach (var wall in map.Walls)
+        {
+            var f = wall.Footprint;
+            var mesh = Box($"wall", new Vector3(f.Width, wall.Height, f.Depth), Color4.FromBytes(150, 140, 128));
+            TileOf(solidTiles, f.Center).Add(mesh, Matrix4x4.CreateTranslation(f.Center));
+        }
+        var treeVariant = 0;
+        foreach (var prop in map.Props)
+        {
+            var mesh = prop.Kind switch
+            {
+                PropKind.Tree => Trees[treeVariant++ % Trees.Length],
+                PropKind.Bench => Bench.Value,
+                PropKind.StreetLamp => Lamp.Value,
+                PropKind.Planter => Planter.Value,
+                _ => Fountain.Value,
+            };
+            var world = Matrix4x4.CreateRotationY(prop.Yaw) * Matrix4x4.CreateTranslation(prop.Position);
+            TileOf(solidTiles, prop.Position).Add(mesh, world);
+        }
+        return (FinishAll(groundTiles), FinishAll(solidTiles));
+    }
+
+    private static readonly Mesh[] Trees = { PropArt.Tree(0), PropArt.Tree(1, 5.2f), PropArt.Tree(2, 3.8f) };
+    private static readonly Lazy<Mesh> Bench = new(PropArt.Bench);
+    private static readonly Lazy<Mesh> Lamp = new(() => PropArt.StreetLamp());
+    private static readonly Lazy<Mesh> Planter = new(() => PropArt.Planter());
+    private static readonly Lazy<Mesh> Fountain = new(() => PropArt.Fountain());
+
+    private static ArtStyle Style(CityStyle s) => s switch
+    {
+        CityStyle.Office => ArtStyle.Office,
+        CityStyle.House => ArtStyle.House,
+        _ => ArtStyle.Shop,
+    };
+
+    /// <summary>Ground tiles are built along z; a strip that runs along x is turned a quarter.</summary>
+    private static Mesh AlongZ(Rect r, Func<float, float, Mesh> make, out Matrix4x4 world)
+    {
+        var alongX = r.Width > r.Depth;
+        var mesh = alongX ? make(r.Depth, r.Width) : make(r.Width, r.Depth);
+        world = (alongX ? Matrix4x4.CreateRotationY(MathF.PI / 2) : Matrix4x4.Identity) * Matrix4x4.CreateTranslation(r.Center);
+        return mesh;
+    }
+
+    private static Mesh Box(string name, Vector3 size, Color4 color)
+    {
+        var b = new MeshBuilder();
+        b.Paint(color);
+        b.Box(new Vector3(-size.X / 2, 0, -size.Z / 2), new Vector3(size.X / 2, size.Y, size.Z / 2));
+        return b.Build(name);
+    }
+
+    private static MeshMerge[,] NewTiles(string name)
+    {
+        var tiles = new MeshMerge[Tiles, Tiles];
+        for (var x = 0; x < Tiles; x++)
+            for (var z = 0; z < Tiles; z++)
+                tiles[x, z] = new MeshMerge($"{name}{x}{z}");
+        return tiles;
+    }
+
+    private static List<Mesh> FinishAll(MeshMerge[,] tiles)
+    {
+        var all = new List<Mesh>();
+        foreach (var t in tiles) all.AddRange(t.Finish());
+        return all;
+    }
+}

@@ -1,0 +1,267 @@
+using System.Numerics;
+using Piper.Engine.Animation;
+using Piper.Engine.Assets;
+using Piper.Engine.Core;
+using Piper.Engine.Navigation;
+using Piper.Engine.Physics;
+using Piper.Engine.Rendering;
+using Piper.Engine.UI;
+using Piper.Game.Core;
+using Piper.Game.Crowd;
+using Piper.Game.Meta;
+using Piper.Game.Profile;
+using Piper.Game.Scene.Art;
+using Piper.Game.Scene.City;
+using Piper.Game.UI;
+using Piper.Game.World;
+
+namespace Piper.Game.Scene;
+
+/// <summary>
+/// Builds the one game scene the way a scene file would: every object in a fixed order, every
+/// scene value set, nothing else. The order matters where listeners share an event: the HUD is
+/// created before the match state holder, so its win counter runs while the state is not yet Won.
+/// </summary>
+public static class GameScene
+{
+    public const string Name = "City";
+
+    public static void Register(Runtime rt, GameSetup setup) => rt.RegisterScene(Name, r => Build(r, setup));
+
+    private static readonly Lazy<CityMap> map = new(CityLayout.Build);
+    private static readonly Lazy<List<CharacterPreset>> skins = new(SkinCatalog.Create);
+    private static readonly Lazy<CharacterPreset> neutral = new(NeutralArt.Create);
+    private static readonly Lazy<List<Mesh>> fleet = new(CarArt.Fleet);
+
+    public static CityMap Map => map.Value;
+
+    public static readonly AnimationController PersonController = new AnimationController("Person", "Idle", 1.2f)
+        .AddState("Run", 0.5f).AddState("Dance", 1.0f);
+
+    private static void Build(Runtime rt, GameSetup setup)
+    {
+        var t = setup.tuning;
+        var city = map.Value;
+
+        // Survivors first: a reloaded scene's copy of the store gateway removes itself.
+        var save = new GameObject(rt, "SaveManager").AddComponent<SaveManager>();
+        save.keyPrefix = "";
+        new GameObject(rt, "Instruments").AddComponent<Instruments>();
+        new GameObject(rt, "DontSleep").AddComponent<DontSleepMode>();
+        new GameObject(rt, "ScreenShot").AddComponent<ScreenShot>();
+
+        var physicsObject = new GameObject(rt, "Physics");
+        var physics = physicsObject.AddComponent<PhysicsSystem>();
+        NavigationSetup.Install(rt, city, physicsObject);
+
+        // The HUD before the match state holder: see the class summary.
+        var ui = new GameObject(rt, "UIManager").AddComponent<UIManager>();
+        new GameObject(rt, "GameStatManager").AddComponent<GameStatManager>();
+        new GameObject(rt, "GameEventManager").AddComponent<GameEventManager>();
+        var game = new GameObject(rt, "GameManager").AddComponent<GameManager>();
+        game.minutesLeft = t.matchMinutes;
+        game.secondsLeft = t.matchSeconds;
+        game.peacetimeLeft = t.peacetimeSeconds;
+        game.teamColors = new List<Color4>(t.teamColors);
+        var options = new GameObject(rt, "TeamOptions").AddComponent<TeamOptions>();
+        options.captureDistance = 4f;
+        var profile = new GameObject(rt, "DataContainer").AddComponent<DataContainer>();
+        profile.characterPresets = new List<CharacterPreset>(skins.Value);
+        profile.skinPreviewTextures = skins.Value.Select(s => "skin:" + s.Name).ToList();
+        var menu = new GameObject(rt, "Menu").AddComponent<Menu>();
+        // Start buttons without a screen yet: the match starter presses one.
+        menu.playButton = new GameObject(rt, "PlayButton", menu.gameObject).AddComponent<UIButton>();
+        menu.soloPlayButton = new GameObject(rt, "SoloPlayButton", menu.gameObject).AddComponent<UIButton>();
+
+        CityBuilder.Build(rt, city, physics.world);
+
+        // The population manager and its points.
+        var managerObject = new GameObject(rt, "NPCManager");
+        var manager = managerObject.AddComponent<NPCManager>();
+        new GameObject(rt, "NpcParent", managerObject);
+        manager.targetPopulation = setup.population ?? t.versusPopulation;
+        manager.vehicleSpeed = t.vehicleSpeed;
+        manager.neutralController = PersonController;
+        manager.memberController = PersonController;
+        manager.personTemplate = PersonTemplate(neutral.Value, t);
+        manager.spawnPoints = Points(rt, "SpawnPoints", city.SpawnPoints);
+        manager.wanderPoints = Points(rt, "WanderPoints", city.WanderPoints);
+        manager.startPoints = Points(rt, "StartPoints", city.StartPoints);
+
+        // Teams: the player's first, then the bots, each at its spot of the first start point.
+        var player = BuildPlayer(rt, t, city.TeamSpot(0, 0), skins.Value[0]);
+        var playerTeam = player.GetComponent<Team>()!;
+        manager.debugTeam = playerTeam;
+        game.playerTeam = playerTeam;
+        game.playerRenderer = player.transform.Find("PlayerGFX")!.gameObject.GetComponent<SkinnedMeshRenderer>();
+        profile.playerTeam = playerTeam;
+        var canvas = HudBuilder.Build(rt, ui);
+        for (var i = 0; i < Math.Min(t.botCount, NPCManager.MaxTeams - 1); i++)
+            BuildBot(rt, t, i, city.TeamSpot(0, i + 1), skins.Value[(i + 1) % skins.Value.Count], canvas);
+
+        BuildCamera(rt, t, player);
+        BuildTraffic(rt, t, city, manager);
+
+        // Starts the match on the first frame until the main menu takes over that job.
+        var starter = new GameObject(rt, "MatchStarter").AddComponent<MatchStarter>();
+        starter.mode = setup.startMode;
+        starter.debugCrowd = setup.debugCrowd;
+    }
+
+    private static List<GameObject> Points(Runtime rt, string name, IReadOnlyList<Vector3> points)
+    {
+        var root = new GameObject(rt, name);
+        var list = new List<GameObject>(points.Count);
+        for (var i = 0; i < points.Count; i++)
+        {
+            var p = new GameObject(rt, $"{name}{i}", root);
+            p.transform.Position = points[i];
+            list.Add(p);
+        }
+        return list;
+    }
+
+    private static Template PersonTemplate(CharacterPreset look, Tuning t) => new("Person", rt =>
+    {
+        var o = new GameObject(rt, "Person");
+        o.AddComponent<NPCComponent>();
+        var agent = o.AddComponent<NavAgent>();
+        agent.speed = t.neutralSpeed;
+        agent.acceleration = t.neutralAcceleration;
+        agent.stoppingDistance = 0.3f;
+        var animator = o.AddComponent<Animator>();
+        animator.phaseOffset = rt.Random.Value;
+        var mesh = new GameObject(rt, "Mesh", o);
+        var r = mesh.AddComponent<SkinnedMeshRenderer>();
+        r.sharedMesh = look.mesh;
+        r.material = look.material;
+        var body = o.AddComponent<ContactBody>();
+        body.layer = PhysicsLayer.Person;
+        return o;
+    });
+
+    private static void SizeLabel(Runtime rt, GameObject leader)
+    {
+        var board = new GameObject(rt, "TableSquadSize", leader);
+        board.transform.LocalPosition = new Vector3(0, 2.6f, 0);
+        var text = new GameObject(rt, "TeamCountText", board).AddComponent<TextMesh3D>();
+        text.size = 1.1f;
+    }
+
+    private static GameObject BuildPlayer(Runtime rt, Tuning t, Vector3 at, CharacterPreset look)
+    {
+        var o = new GameObject(rt, "Player") { tag = NPCManager.PlayerTag };
+        o.transform.Position = at;
+        var body = o.AddComponent<CharacterBody>();
+        body.radius = 0.45f;
+        var move = o.AddComponent<PlayerMove>();
+        move.speed = t.playerSpeed;
+        var gfx = new GameObject(rt, "PlayerGFX", o);
+        gfx.AddComponent<Animator>().Controller = PersonController;
+        var r = gfx.AddComponent<SkinnedMeshRenderer>();
+        r.sharedMesh = look.mesh;
+        r.material = look.material;
+        SizeLabel(rt, o);
+        new GameObject(rt, "CameraTarget", o);
+        var team = o.AddComponent<Team>();
+        team.teamName = SaveManager.Keys.DefaultPlayerName;
+        team.skinMesh = look.mesh;
+        team.skinMaterial = look.material;
+        return o;
+    }
+
+    private static void BuildBot(Runtime rt, Tuning t, int index, Vector3 at, CharacterPreset look, GameObject canvas)
+    {
+        var o = new GameObject(rt, $"Bot{index + 1}");
+        o.transform.Position = at;
+        var agent = o.AddComponent<NavAgent>();
+        agent.speed = t.botSpeed;
+        agent.acceleration = t.botAcceleration;
+        agent.stoppingDistance = 0.5f;
+        o.AddComponent<Animator>().Controller = PersonController;
+        var mesh = new GameObject(rt, "Mesh", o);
+        var r = mesh.AddComponent<SkinnedMeshRenderer>();
+        r.sharedMesh = look.mesh;
+        r.material = look.material;
+        SizeLabel(rt, o);
+        var team = o.AddComponent<Team>();
+        team.isBot = true;
+        team.teamName = $"Bot {index + 1}";
+        team.skinMesh = look.mesh;
+        team.skinMaterial = look.material;
+        var contact = o.AddComponent<ContactBody>();
+        contact.layer = PhysicsLayer.Leader;
+        contact.radius = 0.45f;
+
+        var indicator = o.AddComponent<Indicator>();
+        var arrowObject = UiKit.At(rt, $"Arrow{index + 1}", canvas, Vector2.Zero, Vector2.Zero, new Vector2(46, 46));
+        arrowObject.GetComponent<RectTransform>()!.followAnchors = false;
+        indicator.arrow = UiKit.Image(arrowObject, Color4.White);
+        indicator.arrow.arrowShape = true;
+        indicator.arrow.Enabled = false;
+        var markerObject = UiKit.At(rt, $"Marker{index + 1}", canvas, Vector2.Zero, new Vector2(-100, -100), new Vector2(0, 0));
+        markerObject.GetComponent<RectTransform>()!.followAnchors = false;
+        indicator.marker = UiKit.Image(markerObject, Color4.Clear);
+        o.AddComponent<TeamTint>();
+    }
+
+    private static void BuildCamera(Runtime rt, Tuning t, GameObject player)
+    {
+        var o = new GameObject(rt, "Main Camera") { tag = Camera.MainTag };
+        var cam = o.AddComponent<Camera>();
+        cam.fieldOfView = t.cameraFieldOfView;
+        cam.farPlane = 320f;
+        o.transform.Position = player.transform.Position + t.cameraOffset;
+        o.transform.Rotation = MathUtil.LookRotation(-t.cameraOffset, Vector3.UnitY);
+        var follow = o.AddComponent<CameraController>();
+        follow.target = player.transform.Find("CameraTarget")!.gameObject;
+        follow.offset = t.cameraOffset;
+        follow.smoothSpeed = t.cameraSmoothSpeed;
+        follow.zoomFactor = t.cameraZoomFactor;
+    }
+
+    private static void BuildTraffic(Runtime rt, Tuning t, CityMap city, NPCManager manager)
+    {
+        var root = new GameObject(rt, "Waypoints");
+        var points = new List<VehilWayPoint>(city.Waypoints.Count);
+        for (var i = 0; i < city.Waypoints.Count; i++)
+        {
+            var o = new GameObject(rt, $"Waypoint{i}", root);
+            o.transform.Position = city.Waypoints[i].Position;
+            points.Add(o.AddComponent<VehilWayPoint>());
+        }
+        for (var i = 0; i < city.Waypoints.Count; i++)
+            foreach (var s in city.Waypoints[i].Successors) points[i].nextWaypoints.Add(points[s]);
+        manager.vehicleWaypoints = points;
+
+        var cars = new GameObject(rt, "Traffic");
+        var hitRoot = new GameObject(rt, "HitEffects");
+        var models = fleet.Value;
+        var count = Math.Min(t.vehicleCount, city.VehicleStarts.Count);
+        for (var i = 0; i < count; i++)
+        {
+            var start = city.VehicleStarts[i];
+            var car = new GameObject(rt, $"Car{i}", cars);
+            var from = points[start.Previous].transform.Position;
+            var to = points[start.Target].transform.Position;
+            car.transform.Position = Vector3.Lerp(from, to, 0.5f);
+            var model = new GameObject(rt, "Model", car);
+            var mesh = models[i % models.Count];
+            var mr = model.AddComponent<MeshRenderer>();
+            mr.mesh = mesh;
+            mr.material = CityBuilder.StaticMaterial;
+            model.transform.LookAt(new Vector3(to.X, model.transform.Position.Y, to.Z));
+            var vehicle = car.AddComponent<Vehil>();
+            vehicle.previousWaypoint = points[start.Previous].gameObject;
+            vehicle.targetWaypoint = points[start.Target].gameObject;
+            var effect = new GameObject(rt, $"Hit{i}", hitRoot).AddComponent<ParticleEffect>();
+            vehicle.hitEffect = effect;
+            var body = car.AddComponent<ContactBody>();
+            body.layer = PhysicsLayer.Vehicle;
+            body.box = true;
+            var size = mesh.BoundsMax - mesh.BoundsMin;
+            body.size = new Vector3(size.X, size.Y, size.Z);
+            body.yawFrom = model.transform;
+        }
+    }
+}

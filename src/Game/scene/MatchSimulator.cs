@@ -1,0 +1,90 @@
+using System.Diagnostics;
+using System.Globalization;
+using Piper.Engine.Core;
+using Piper.Engine.Navigation;
+using Piper.Engine.Services;
+using Piper.Engine.Settings;
+using Piper.Game.Core;
+using Piper.Game.Crowd;
+using Piper.Game.World;
+
+namespace Piper.Game.Scene;
+
+/// <summary>One simulated match's outcome.</summary>
+public sealed record MatchResult(int seed, MatchMode mode, MatchState result, float length, int score, int teamsLeft, int peopleAlive)
+{
+    public string Line => string.Create(CultureInfo.InvariantCulture,
+        $"seed {seed} {mode} {result} {length:0.0}s score {score} teams {teamsLeft} people {peopleAlive}");
+}
+
+/// <summary>
+/// Plays whole matches with no window, the autopilot at the controls, as fast as the CPU
+/// allows. Frames are a fixed 1/60 s, so a seed gives the same match every time.
+/// </summary>
+public static class MatchSimulator
+{
+    public const float FrameSeconds = 1 / 60f;
+
+    /// <summary>Longest match simulated before giving up (the clock ends one well before).</summary>
+    public const float MaxSeconds = 900f;
+
+    public static MatchResult Play(int seed, MatchMode mode, GameSetup? setup = null, Action<Runtime>? everyFrame = null)
+    {
+        setup ??= new GameSetup();
+        setup.startMode = mode;
+        var store = new InMemorySettingsStore();
+        var rt = new Runtime(seed, new HeadlessDevice()) { Settings = store };
+        GameScene.Register(rt, setup);
+        rt.LoadScene(GameScene.Name);
+        var surface = NavAgent.Surface(rt) as GridNavSurface;
+        var autopilot = new Autopilot(rt, surface is null ? null : surface.NextStep);
+        double? startedAt = null;
+        var endedFrames = 0;
+        while (rt.Time.Time < MaxSeconds)
+        {
+            autopilot.Drive();
+            rt.Step(FrameSeconds);
+            rt.Input.EndFrame();
+            everyFrame?.Invoke(rt);
+            var state = GameStatManager.InstanceIn(rt).matchState;
+            if (state == MatchState.Playing && startedAt is null) startedAt = rt.Time.Time;
+            if (state is MatchState.Won or MatchState.Lost or MatchState.TimeUp)
+            {
+                // A few more frames let delayed end events (the 0.4 s and 0.6 s losses) land.
+                if (++endedFrames > 60) break;
+            }
+        }
+        var stats = GameStatManager.InstanceIn(rt);
+        var manager = rt.FindObjectOfType<NPCManager>();
+        var player = GameManager.InstanceIn(rt).playerTeam;
+        var length = (float)(rt.Time.Time - (startedAt ?? 0) - endedFrames * FrameSeconds);
+        return new MatchResult(seed, mode, stats.matchState, length,
+            player.IsPresent() ? player.GetMemberCount() : 0,
+            manager?.Teams.Count ?? 0,
+            manager?.allPeople.Count(p => p.IsPresent()) ?? 0);
+    }
+
+    /// <summary>Runs <paramref name="count"/> matches from <paramref name="firstSeed"/> and writes one line each and a summary.</summary>
+    public static int Run(int count, int firstSeed, MatchMode mode, int? population, TextWriter output)
+    {
+        var results = new List<MatchResult>();
+        var watch = Stopwatch.StartNew();
+        var simulated = 0.0;
+        for (var i = 0; i < count; i++)
+        {
+            var setup = new GameSetup { population = population };
+            var r = Play(firstSeed + i, mode, setup);
+            simulated += r.length;
+            results.Add(r);
+            output.WriteLine(r.Line);
+        }
+        var wall = watch.Elapsed.TotalSeconds;
+        var kinds = string.Join(", ", results.GroupBy(r => r.result).OrderBy(g => g.Key).Select(g => $"{g.Key} {g.Count()}"));
+        output.WriteLine(string.Create(CultureInfo.InvariantCulture,
+            $"summary: {count} matches, {kinds}; mean length {(results.Count > 0 ? results.Average(r => r.length) : 0):0.0}s"));
+        // Speed goes to the error stream: it varies run to run, the lines above must not.
+        Console.Error.WriteLine(string.Create(CultureInfo.InvariantCulture,
+            $"simulated {simulated:0} game seconds in {wall:0.0} s: {(wall > 0 ? simulated / wall : 0):0.0} game seconds per second"));
+        return 0;
+    }
+}

@@ -1,0 +1,35 @@
+using Piper.Engine.Core;
+using Piper.Engine.Navigation;
+using Piper.Game.Scene.City;
+
+namespace Piper.Game.Scene;
+
+/// <summary>Builds the city's walking grid once and installs it for the scene's agents.</summary>
+internal static class NavigationSetup
+{
+    private static readonly Lazy<NavGrid> grid = new(() => Build(GameScene.Map));
+
+    public static NavGrid Grid => grid.Value;
+
+    private static NavGrid Build(CityMap map)
+    {
+        var p = map.Playable;
+        var obstacles = map.WalkableObstacles.Select(o => new NavRect(o.Area.MinX, o.Area.MinZ, o.Area.MaxX, o.Area.MaxZ));
+        return new NavGrid(new NavRect(p.MinX, p.MinZ, p.MaxX, p.MaxZ), obstacles, agentRadius: 0.45f, cellSize: 1f);
+    }
+
+    public static void Install(Runtime rt, CityMap map, GameObject host)
+    {
+        var surface = new GridNavSurface(grid.Value);
+        NavAgent.SetSurface(rt, surface);
+        host.AddComponent<NavPruner>().surface = surface;
+    }
+
+    /// <summary>Forgets the paths of agents that were destroyed.</summary>
+    private sealed class NavPruner : Component
+    {
+        public GridNavSurface? surface;
+
+        protected override void OnStart() => Repeat(() => surface?.Prune(), 1f, 1f);
+    }
+}
