@@ -55,7 +55,7 @@ public static class CommandLine
         Valued("--frames", "N", "stop after N frames", (o, v) => o with { Frames = WholeNumber("--frames", v, 1, int.MaxValue, "a whole number of frames, like --frames 600") }),
         Valued("--settings", "PATH", "read and save settings in the file PATH", (o, v) => o with { SettingsPath = PathValue("--settings", v, "the settings file") }),
         Valued("--quit-after", "SECONDS", "quit after this many seconds", (o, v) => o with { QuitAfterSeconds = Seconds(v) }),
-        Valued("--capture", "PATH", "save a PNG picture of the last frame to PATH", (o, v) => o with { CapturePath = PathValue("--capture", v, "the picture to write") }),
+        Valued("--capture", "PATH", "save a PNG picture of the last frame to PATH", (o, v) => o with { CapturePath = PngPath(v) }),
         Valued("--font", "PATH", "use the TTF font at PATH instead of the system one", (o, v) => o with { FontPath = PathValue("--font", v, "the font file") }),
         Valued("--size", "WxH", "window size in pixels (default 1280x720)", ApplySize),
         Flag("--no-frame-limit", "draw as many frames as possible instead of 60 a second", o => o with { NoFrameLimit = true }),
@@ -167,6 +167,14 @@ public static class CommandLine
     private static string PathValue(string name, string value, string what)
     {
         if (string.IsNullOrWhiteSpace(value)) throw new UsageException($"{name} needs the path of {what}, not an empty one.");
+        return value;
+    }
+
+    private static string PngPath(string value)
+    {
+        PathValue("--capture", value, "the picture to write");
+        if (!value.EndsWith(".png", StringComparison.OrdinalIgnoreCase))
+            throw new UsageException($"--capture writes a PNG picture, so its path must end in .png, like --capture shot.png, not {value}.");
         return value;
     }
 

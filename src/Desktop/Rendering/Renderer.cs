@@ -85,7 +85,7 @@ public sealed class Renderer : IDisposable
         var view = camera.View;
         var viewProjection = view * camera.Projection(aspect);
 
-        DrawSky(width, height);
+        DrawSky(camera, viewProjection, width, height);
         Begin3D(camera, aspect);
         SetLighting(light);
         batcher.Build(list.Items, new Frustum(viewProjection), camera.position);
@@ -97,10 +97,20 @@ public sealed class Renderer : IDisposable
         Stats = stats;
     }
 
-    private void DrawSky(int width, int height)
+    // Software GL pays for every pixel filled, so the gradient covers only the sky above the
+    // horizon; a camera looking down at the city fills nothing but the clear.
+    private void DrawSky(in RenderCamera camera, in Matrix4x4 viewProjection, int width, int height)
     {
         Raylib.ClearBackground(Colors.ToRaylib(skyHorizon));
-        Raylib.DrawRectangleGradientV(0, 0, width, height / 2, Colors.ToRaylib(skyTop), Colors.ToRaylib(skyHorizon));
+        var forward = camera.Forward;
+        var flat = new Vector3(forward.X, 0, forward.Z);
+        if (flat.LengthSquared() < 1e-6f) return;
+        var horizon = camera.position + Vector3.Normalize(flat) * camera.far * 0.9f;
+        var clip = Vector4.Transform(new Vector4(horizon, 1f), viewProjection);
+        if (clip.W <= 0f) return;
+        var y = (0.5f - 0.5f * clip.Y / clip.W) * height;
+        if (y <= 0f) return;
+        Raylib.DrawRectangleGradientV(0, 0, width, (int)MathF.Ceiling(MathF.Min(y, height)), Colors.ToRaylib(skyTop), Colors.ToRaylib(skyHorizon));
     }
 
     // Like BeginMode3D, but with the camera's own near and far planes instead of raylib's fixed ones.

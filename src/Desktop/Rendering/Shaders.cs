@@ -3,7 +3,7 @@ namespace Piper.Desktop.Rendering;
 /// <summary>
 /// GLSL 330 sources. Software GL pays per fragment, so lighting is done per vertex (the meshes
 /// are flat-shaded low-poly anyway) and the fragment stage only applies fog. Fog runs on view
-/// depth, which interpolates exactly across a triangle, so a two-triangle ground fogs right.
+/// depth, read per fragment, so a two-triangle ground fogs right.
 /// </summary>
 internal static class Shaders
 {
@@ -17,7 +17,6 @@ internal static class Shaders
         layout(location = 8) in mat4 instanceTransform;
 
         uniform mat4 mvp;
-        uniform mat4 matView;
         uniform vec4 colDiffuse;
         uniform vec3 toLight;
         uniform vec3 lightColor;
@@ -25,7 +24,6 @@ internal static class Shaders
         uniform vec3 groundAmbient;
 
         out vec4 shade;
-        out float depth;
 
         void main()
         {
@@ -35,7 +33,6 @@ internal static class Shaders
             vec3 ambient = mix(groundAmbient, skyAmbient, n.y * 0.5 + 0.5);
             vec4 base = vertexColor * colDiffuse;
             shade = vec4(base.rgb * (ambient + lightColor * sun), base.a);
-            depth = -(matView * world).z;
             gl_Position = mvp * world;
         }
         """;
@@ -52,12 +49,10 @@ internal static class Shaders
         uniform mat4 matProjection;
 
         out vec4 shade;
-        out float depth;
 
         void main()
         {
             vec4 v = matView * vec4(instanceTransform[3].xyz, 1.0);
-            depth = -v.z;
             v.xy += vertexPosition.xy * instanceTransform[0].x;
             shade = instanceTransform[1] * vertexColor;
             gl_Position = matProjection * v;
@@ -67,7 +62,6 @@ internal static class Shaders
     public const string FogFragment = """
         #version 330
         in vec4 shade;
-        in float depth;
 
         uniform vec3 fogColor;
         uniform vec3 fogParams;
@@ -76,6 +70,8 @@ internal static class Shaders
 
         void main()
         {
+            // With a perspective projection w is the view depth, so fog needs no varying of its own.
+            float depth = 1.0 / gl_FragCoord.w;
             float f = clamp((depth - fogParams.x) * fogParams.y, 0.0, 1.0);
             finalColor = vec4(mix(shade.rgb, fogColor, f * f * fogParams.z), shade.a);
         }
