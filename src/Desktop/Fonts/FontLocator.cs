@@ -154,17 +154,17 @@ public sealed class FontLocator(FontLookups lookups)
     {
         var windir = lookups.Environment("WINDIR");
         if (string.IsNullOrEmpty(windir)) windir = @"C:\Windows";
-        yield return Path.Combine(windir, "Fonts", "segoeui.ttf");
-        yield return Path.Combine(windir, "Fonts", "arial.ttf");
+        // Joined by hand: these are Windows paths whatever machine the locator is asked on.
+        var fonts = windir.TrimEnd('\\', '/') + @"\Fonts\";
+        yield return fonts + "segoeui.ttf";
+        yield return fonts + "arial.ttf";
     }
 
     private static IEnumerable<string> MacCandidates()
     {
-        foreach (var folder in new[] { "/System/Library/Fonts", "/Library/Fonts", "/System/Library/Fonts/Supplemental" })
-        {
-            yield return Path.Combine(folder, "Arial Unicode.ttf");
-            yield return Path.Combine(folder, "Helvetica.ttf");
-        }
+        foreach (var name in new[] { "Arial Unicode.ttf", "Helvetica.ttf" })
+        foreach (var folder in new[] { "/System/Library/Fonts", "/System/Library/Fonts/Supplemental", "/Library/Fonts" })
+            yield return folder + "/" + name;
     }
 
     private string? FirstExisting(IEnumerable<string> candidates) => candidates.FirstOrDefault(lookups.FileExists);
