@@ -89,7 +89,7 @@ internal sealed class CrowdDemo
         for (var crowd = 0; crowd < crowdNames.Length; crowd++)
         {
             var index = Array.FindIndex(walkers, w => w.crowd == crowd);
-            if (index >= 0) list.Add((index, crowdNames[crowd], Color4.Lerp(CrowdShirts[crowd], Color4.White, 0.55f)));
+            if (index >= 0) list.Add((index, crowdNames[crowd], Color4.Lerp(CrowdShirts[crowd], Color4.White, 0.45f)));
         }
         return list.ToArray();
     }

@@ -129,7 +129,7 @@ internal static class DemoHost
             var size = ui.MeasureText(text, 20);
             ui.FillRect(12, 12, size.X + 24, size.Y + 14, new Color4(0.1f, 0.12f, 0.16f, 0.55f));
             ui.Text(text, 24, 19, 20, Color4.White);
-            ui.Text("Piper — демо толпы", 14, UiPainter.ScreenHeight - 40, 26, new Color4(1f, 1f, 1f, 0.92f));
+            ui.TextWithShadow("Piper — демо толпы", 16, UiPainter.ScreenHeight - 42, 26, Color4.White);
         }
     }
 }

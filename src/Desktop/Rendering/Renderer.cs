@@ -34,7 +34,7 @@ public sealed class Renderer : IDisposable
     /// <summary>How far into the fog colour the farthest things go; below 1 so distant blocks still read.</summary>
     public float fogStrength = 0.75f;
 
-    public float labelMinPixels = 13f;
+    public float labelMinPixels = 15f;
     public float labelMaxPixels = 34f;
 
     public UiPainter Ui { get; }

@@ -42,15 +42,24 @@ public sealed class UiPainter
 
     public Vector2 MeasureText(string text, float pixelSize) => Raylib.MeasureTextEx(font, text, pixelSize, Spacing(pixelSize));
 
-    /// <summary>Text centred on a raylib (top-left) point and sitting above it, with a soft shadow so it reads over any ground.</summary>
+    /// <summary>Text centred on a raylib (top-left) point and sitting above it, on a dark pill so it reads over any ground.</summary>
     internal void TextCenteredTopDown(string text, Vector2 anchor, float pixelSize, Color4 color)
     {
         var size = MeasureText(text, pixelSize);
-        var at = new Vector2(MathF.Round(anchor.X - size.X * 0.5f), MathF.Round(anchor.Y - size.Y));
-        var shadow = Math.Max(1f, MathF.Round(pixelSize / 14f));
-        var spacing = Spacing(pixelSize);
-        Raylib.DrawTextEx(font, text, at + new Vector2(shadow, shadow), pixelSize, spacing, new Color(0, 0, 0, (int)(150 * color.a)));
-        Raylib.DrawTextEx(font, text, at, pixelSize, spacing, Colors.ToRaylib(color));
+        var padX = MathF.Round(pixelSize * 0.45f);
+        var padY = MathF.Round(pixelSize * 0.12f);
+        var at = new Vector2(MathF.Round(anchor.X - size.X * 0.5f), MathF.Round(anchor.Y - size.Y - padY));
+        var pill = new Rectangle(at.X - padX, at.Y - padY, size.X + padX * 2, size.Y + padY * 2);
+        Raylib.DrawRectangleRounded(pill, 1f, 6, new Color(18, 22, 30, (int)(140 * Math.Clamp(color.a, 0f, 1f))));
+        Raylib.DrawTextEx(font, text, at, pixelSize, Spacing(pixelSize), Colors.ToRaylib(color));
+    }
+
+    /// <summary>Text with a one-pixel drop shadow, for titles over the busy 3D view; (x, y) as in <see cref="Text"/>.</summary>
+    public void TextWithShadow(string text, float x, float y, float pixelSize, Color4 color)
+    {
+        var shadow = Math.Max(1f, MathF.Round(pixelSize / 16f));
+        Text(text, x + shadow, y - shadow, pixelSize, new Color4(0f, 0f, 0f, 0.55f * color.a));
+        Text(text, x, y, pixelSize, color);
     }
 
     private static float Spacing(float pixelSize) => MathF.Max(0f, pixelSize / 32f);
