@@ -206,6 +206,7 @@ public sealed class Renderer : IDisposable
         var n = 0;
         for (var i = 0; i < labels.Length; i++)
         {
+            if (labels[i].text.Length == 0) continue;
             if (!LabelLayout.Project(labels[i].position, viewProjection, width, height, out _, out var depth)) continue;
             labelDepths[n] = -depth;
             labelOrder[n++] = i;
