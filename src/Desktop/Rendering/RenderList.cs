@@ -40,6 +40,18 @@ public struct RenderCamera
         return new RenderCamera(position, Quaternion.Normalize(Quaternion.CreateFromRotationMatrix(basis)), fieldOfViewDegrees, near, far);
     }
 
+    /// <summary>Null when the camera can take a picture, else what is wrong with it.</summary>
+    public readonly string? Problem()
+    {
+        if (!(fieldOfViewDegrees > 0f && fieldOfViewDegrees < 180f))
+            return $"The camera needs a field of view between 0 and 180 degrees, not {fieldOfViewDegrees}.";
+        if (!(near > 0f) || !(far > near) || !float.IsFinite(far))
+            return $"The camera needs 0 < near < far, not near {near} and far {far}.";
+        if (!(rotation.LengthSquared() > 1e-6f) || !float.IsFinite(rotation.LengthSquared()) || !float.IsFinite(position.LengthSquared()))
+            return "The camera needs a finite position and a non-zero rotation.";
+        return null;
+    }
+
     public readonly Matrix4x4 View => Matrix4x4.CreateLookAt(position, position + Forward, Up);
 
     public readonly Matrix4x4 Projection(float aspect) =>

@@ -79,6 +79,7 @@ public sealed class Renderer : IDisposable
     public void DrawWorld(RenderList list, in RenderCamera camera, in RenderLight light)
     {
         ObjectDisposedException.ThrowIf(disposed, this);
+        if (camera.Problem() is { } problem) throw new ArgumentException(problem, nameof(camera));
         int width = Raylib.GetScreenWidth(), height = Raylib.GetScreenHeight();
         if (width <= 0 || height <= 0) return;
         var aspect = (float)width / height;

@@ -34,6 +34,22 @@ public class RenderingTests
     }
 
     [Theory]
+    [InlineData(0f, 0.3f, 100f, 1f, "field of view")]
+    [InlineData(180f, 0.3f, 100f, 1f, "field of view")]
+    [InlineData(60f, 0f, 100f, 1f, "near")]
+    [InlineData(60f, 5f, 5f, 1f, "near")]
+    [InlineData(60f, 0.3f, float.PositiveInfinity, 1f, "near")]
+    [InlineData(60f, 0.3f, 100f, 0f, "rotation")]
+    [InlineData(60f, 0.3f, 100f, 1f, null)]
+    public void A_camera_that_cannot_take_a_picture_says_why(float fov, float near, float far, float w, string? complaint)
+    {
+        var c = new RenderCamera(Vector3.Zero, new Quaternion(0, 0, 0, w), fov, near, far);
+        if (complaint is null) Assert.Null(c.Problem());
+        else Assert.Contains(complaint, c.Problem());
+        Assert.NotNull(default(RenderCamera).Problem());
+    }
+
+    [Theory]
     [InlineData(0, 0, 10, 1, true)]      // straight ahead
     [InlineData(0, 0, -10, 1, false)]    // behind
     [InlineData(0, 0, 0.2f, 0.1f, false)] // before the near plane
