@@ -46,9 +46,9 @@ public static class CommandLine
 
     private delegate CommandLineOptions Apply(CommandLineOptions options, string value);
 
-    private sealed record OptionSpec(string Name, string? ValueName, string Help, Func<CommandLineOptions, CommandLineOptions>? Flag, Apply? WithValue);
+    private sealed record KnownOption(string Name, string? ValueName, string Help, Func<CommandLineOptions, CommandLineOptions>? Flag, Apply? WithValue);
 
-    private static readonly OptionSpec[] specs =
+    private static readonly KnownOption[] knownOptions =
     {
         Flag("--help", "show this list and exit", o => o with { Help = true }),
         Flag("--headless", "run without a window (no display needed)", o => o with { Headless = true }),
@@ -70,9 +70,9 @@ public static class CommandLine
         Flag("--measure", "print the frames per second when the run ends", o => o with { Measure = true }),
     };
 
-    private static OptionSpec Flag(string name, string help, Func<CommandLineOptions, CommandLineOptions> apply) => new(name, null, help, apply, null);
+    private static KnownOption Flag(string name, string help, Func<CommandLineOptions, CommandLineOptions> apply) => new(name, null, help, apply, null);
 
-    private static OptionSpec Valued(string name, string valueName, string help, Apply apply) => new(name, valueName, help, null, apply);
+    private static KnownOption Valued(string name, string valueName, string help, Apply apply) => new(name, valueName, help, null, apply);
 
     /// <summary>Thrown inside parsing only; its message is the sentence shown to the player.</summary>
     private sealed class UsageException(string message) : Exception(message);
@@ -92,23 +92,23 @@ public static class CommandLine
                     inlineValue = arg[(eq + 1)..];
                     arg = arg[..eq];
                 }
-                var spec = Array.Find(specs, s => s.Name == arg);
-                if (spec is null)
+                var option = Array.Find(knownOptions, s => s.Name == arg);
+                if (option is null)
                     throw new UsageException(arg.StartsWith('-')
                         ? $"{arg} is not an option Piper knows; run Piper --help to see the list."
                         : $"Piper does not take a bare argument like \"{arg}\"; run Piper --help to see the options.");
-                if (spec.Flag is not null)
+                if (option.Flag is not null)
                 {
-                    if (inlineValue is not null) throw new UsageException($"{spec.Name} takes no value; write it on its own.");
-                    options = spec.Flag(options);
+                    if (inlineValue is not null) throw new UsageException($"{option.Name} takes no value; write it on its own.");
+                    options = option.Flag(options);
                     continue;
                 }
                 var value = inlineValue;
                 if (value is null && i + 1 < args.Count && !args[i + 1].StartsWith("--", StringComparison.Ordinal))
                     value = args[++i];
                 if (value is null)
-                    throw new UsageException(Missing(spec));
-                options = spec.WithValue!(options, value);
+                    throw new UsageException(Missing(option));
+                options = option.WithValue!(options, value);
             }
         }
         catch (UsageException e)
@@ -121,14 +121,14 @@ public static class CommandLine
     public static string Usage()
     {
         var lines = new List<string> { "Usage: Piper [options]", "", "Options:" };
-        var width = specs.Max(s => Left(s).Length);
-        foreach (var s in specs) lines.Add($"  {Left(s).PadRight(width)}  {s.Help}");
+        var width = knownOptions.Max(s => Left(s).Length);
+        foreach (var s in knownOptions) lines.Add($"  {Left(s).PadRight(width)}  {s.Help}");
         return string.Join(Environment.NewLine, lines) + Environment.NewLine;
     }
 
-    private static string Left(OptionSpec s) => s.ValueName is null ? s.Name : $"{s.Name} {s.ValueName}";
+    private static string Left(KnownOption s) => s.ValueName is null ? s.Name : $"{s.Name} {s.ValueName}";
 
-    private static string Missing(OptionSpec s) => s.Name switch
+    private static string Missing(KnownOption s) => s.Name switch
     {
         "--frames" => "--frames needs a whole number of frames, like --frames 600.",
         "--size" => "--size needs a width and height in pixels, like --size 1280x720.",
