@@ -128,7 +128,7 @@ internal sealed class CrowdDemo
         for (var i = 0; i + 1 < cuts.Count; i++)
         for (var j = 0; j + 1 < cuts.Count; j++)
             ground.Ground(cuts[i], cuts[j], cuts[i + 1], cuts[j + 1], 0f, Kind((cuts[i] + cuts[i + 1]) / 2, (cuts[j] + cuts[j + 1]) / 2));
-        var buildings = Enumerable.Range(0, 5).Select(i => DemoMeshes.Building(2 + i * 2)).ToArray();
+        var buildings = Enumerable.Range(0, 5).Select(i => DemoMeshes.Building(2 + i)).ToArray();
         var tree = DemoMeshes.Tree();
         var tints = new[]
         {
