@@ -90,7 +90,17 @@ public sealed class Renderer : IDisposable
         Begin3D(camera, aspect);
         SetLighting(light);
         batcher.Build(list.Items, new Frustum(viewProjection), camera.position);
-        foreach (var batch in batcher.Batches) DrawBatch(batch);
+        // Solid things first without blending (it would read back every pixel for nothing), then
+        // see-through materials over them, leaving the depth buffer as the solid things left it.
+        Rlgl.DrawRenderBatchActive();
+        Rlgl.DisableColorBlend();
+        foreach (var batch in batcher.Batches)
+            if (batch.material.color.a >= 1f) DrawBatch(batch);
+        Rlgl.EnableColorBlend();
+        Rlgl.DisableDepthMask();
+        foreach (var batch in batcher.Batches)
+            if (batch.material.color.a < 1f) DrawBatch(batch);
+        Rlgl.EnableDepthMask();
         var stats = batcher.Stats;
         DrawParticles(list.Particles, ref stats);
         Raylib.EndMode3D();
