@@ -1,10 +1,23 @@
+using Piper.Desktop.Demo;
+
 namespace Piper.Desktop;
 
 public static class Program
 {
     public static int Main(string[] args)
     {
-        Console.WriteLine("Piper");
-        return 0;
+        var parsed = CommandLine.Parse(args);
+        if (!parsed.Ok)
+        {
+            Console.Error.WriteLine(parsed.Error);
+            return CommandLine.BadUsageExitCode;
+        }
+        var options = parsed.Options!;
+        if (options.Help)
+        {
+            Console.Out.Write(CommandLine.Usage());
+            return 0;
+        }
+        return options.Headless ? DemoHost.RunHeadless(options) : DemoHost.RunWindow(options);
     }
 }

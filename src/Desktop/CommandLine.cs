@@ -1,0 +1,199 @@
+using System.Globalization;
+
+namespace Piper.Desktop;
+
+public enum PlayMode
+{
+    Versus,
+    Solo,
+}
+
+/// <summary>Everything the command line can ask for; defaults are what a plain double-click gets.</summary>
+public sealed record CommandLineOptions
+{
+    public bool Help { get; init; }
+    public bool Headless { get; init; }
+    public int? Frames { get; init; }
+    public string? SettingsPath { get; init; }
+    public double? QuitAfterSeconds { get; init; }
+    public string? CapturePath { get; init; }
+    public string? FontPath { get; init; }
+    public int Width { get; init; } = 1280;
+    public int Height { get; init; } = 720;
+    public bool NoFrameLimit { get; init; }
+    public bool Fullscreen { get; init; }
+    public PlayMode? Start { get; init; }
+    public bool Autopilot { get; init; }
+    public int? Simulate { get; init; }
+    public int? Seed { get; init; }
+    public PlayMode? Mode { get; init; }
+    public int? Population { get; init; }
+    public int? DebugCrowd { get; init; }
+    public bool Measure { get; init; }
+}
+
+/// <summary>The outcome of reading the command line: options, or one sentence saying what was wrong.</summary>
+public sealed record CommandLineResult(CommandLineOptions? Options, string? Error)
+{
+    public bool Ok => Options is not null;
+}
+
+public static class CommandLine
+{
+    public const int BadUsageExitCode = 2;
+
+    private const int MaxPeople = 100_000;
+
+    private delegate CommandLineOptions Apply(CommandLineOptions options, string value);
+
+    private sealed record KnownOption(string Name, string? ValueName, string Help, Func<CommandLineOptions, CommandLineOptions>? Flag, Apply? WithValue);
+
+    private static readonly KnownOption[] knownOptions =
+    {
+        Flag("--help", "show this list and exit", o => o with { Help = true }),
+        Flag("--headless", "run without a window (no display needed)", o => o with { Headless = true }),
+        Valued("--frames", "N", "stop after N frames", (o, v) => o with { Frames = WholeNumber("--frames", v, 1, int.MaxValue, "a whole number of frames, like --frames 600") }),
+        Valued("--settings", "PATH", "read and save settings in the file PATH", (o, v) => o with { SettingsPath = PathValue("--settings", v, "the settings file") }),
+        Valued("--quit-after", "SECONDS", "quit after this many seconds", (o, v) => o with { QuitAfterSeconds = Seconds(v) }),
+        Valued("--capture", "PATH", "save a PNG picture of the last frame to PATH", (o, v) => o with { CapturePath = PngPath(v) }),
+        Valued("--font", "PATH", "use the TTF font at PATH instead of the system one", (o, v) => o with { FontPath = PathValue("--font", v, "the font file") }),
+        Valued("--size", "WxH", "window size in pixels (default 1280x720)", ApplySize),
+        Flag("--no-frame-limit", "draw as many frames as possible instead of 60 a second", o => o with { NoFrameLimit = true }),
+        Flag("--fullscreen", "start in borderless fullscreen (F11 toggles)", o => o with { Fullscreen = true }),
+        Valued("--start", "versus|solo", "skip the menu and start a game of this kind", (o, v) => o with { Start = Mode("--start", v) }),
+        Flag("--autopilot", "let the computer steer the player's crowd", o => o with { Autopilot = true }),
+        Valued("--simulate", "N", "run N game steps without drawing, then exit", (o, v) => o with { Simulate = WholeNumber("--simulate", v, 1, int.MaxValue, "a whole number of steps, like --simulate 3600") }),
+        Valued("--seed", "S", "seed for the random choices, to repeat a game exactly", (o, v) => o with { Seed = WholeNumber("--seed", v, int.MinValue, int.MaxValue, "a whole number, like --seed 42") }),
+        Valued("--mode", "versus|solo", "kind of game to play", (o, v) => o with { Mode = Mode("--mode", v) }),
+        Valued("--population", "N", "number of neutral people in the city", (o, v) => o with { Population = WholeNumber("--population", v, 0, MaxPeople, "a whole number of people, like --population 400") }),
+        Valued("--debug-crowd", "N", "put N people around the leader, for measuring", (o, v) => o with { DebugCrowd = WholeNumber("--debug-crowd", v, 0, MaxPeople, "a whole number of people, like --debug-crowd 1500") }),
+        Flag("--measure", "print the frames per second when the run ends", o => o with { Measure = true }),
+    };
+
+    private static KnownOption Flag(string name, string help, Func<CommandLineOptions, CommandLineOptions> apply) => new(name, null, help, apply, null);
+
+    private static KnownOption Valued(string name, string valueName, string help, Apply apply) => new(name, valueName, help, null, apply);
+
+    /// <summary>Thrown inside parsing only; its message is the sentence shown to the player.</summary>
+    private sealed class UsageException(string message) : Exception(message);
+
+    public static CommandLineResult Parse(IReadOnlyList<string> args)
+    {
+        var options = new CommandLineOptions();
+        try
+        {
+            for (var i = 0; i < args.Count; i++)
+            {
+                var arg = args[i];
+                string? inlineValue = null;
+                var eq = arg.IndexOf('=');
+                if (arg.StartsWith("--", StringComparison.Ordinal) && eq > 2)
+                {
+                    inlineValue = arg[(eq + 1)..];
+                    arg = arg[..eq];
+                }
+                var option = Array.Find(knownOptions, s => s.Name == arg);
+                if (option is null)
+                    throw new UsageException(arg.StartsWith('-')
+                        ? $"{arg} is not an option Piper knows; run Piper --help to see the list."
+                        : $"Piper does not take a bare argument like \"{arg}\"; run Piper --help to see the options.");
+                if (option.Flag is not null)
+                {
+                    if (inlineValue is not null) throw new UsageException($"{option.Name} takes no value; write it on its own.");
+                    options = option.Flag(options);
+                    continue;
+                }
+                var value = inlineValue;
+                if (value is null && i + 1 < args.Count && !args[i + 1].StartsWith("--", StringComparison.Ordinal))
+                    value = args[++i];
+                if (value is null)
+                    throw new UsageException(Missing(option));
+                options = option.WithValue!(options, value);
+            }
+        }
+        catch (UsageException e)
+        {
+            return new CommandLineResult(null, e.Message);
+        }
+        return new CommandLineResult(options, null);
+    }
+
+    public static string Usage()
+    {
+        var lines = new List<string> { "Usage: Piper [options]", "", "Options:" };
+        var width = knownOptions.Max(s => Left(s).Length);
+        foreach (var s in knownOptions) lines.Add($"  {Left(s).PadRight(width)}  {s.Help}");
+        return string.Join(Environment.NewLine, lines) + Environment.NewLine;
+    }
+
+    private static string Left(KnownOption s) => s.ValueName is null ? s.Name : $"{s.Name} {s.ValueName}";
+
+    private static string Missing(KnownOption s) => s.Name switch
+    {
+        "--frames" => "--frames needs a whole number of frames, like --frames 600.",
+        "--size" => "--size needs a width and height in pixels, like --size 1280x720.",
+        "--quit-after" => "--quit-after needs a number of seconds, like --quit-after 10.",
+        "--start" or "--mode" => $"{s.Name} needs versus or solo, like {s.Name} versus.",
+        _ when s.ValueName == "PATH" => $"{s.Name} needs a file path, like {s.Name} {Example(s.Name)}.",
+        _ => $"{s.Name} needs a value ({s.ValueName}).",
+    };
+
+    private static string Example(string name) => name switch
+    {
+        "--capture" => "shot.png",
+        "--font" => "/usr/share/fonts/truetype/dejavu/DejaVuSans.ttf",
+        _ => "settings.json",
+    };
+
+    private static int WholeNumber(string name, string value, int min, int max, string what)
+    {
+        if (!long.TryParse(value, NumberStyles.AllowLeadingSign, CultureInfo.InvariantCulture, out var n))
+            throw new UsageException($"{name} needs {what}.");
+        if (n < min || n > max)
+            throw new UsageException(max == int.MaxValue
+                ? $"{name} needs a whole number of at least {min}, not {value}."
+                : $"{name} needs a whole number from {min} to {max}, not {value}.");
+        return (int)n;
+    }
+
+    private static double Seconds(string value)
+    {
+        if (!double.TryParse(value, NumberStyles.Float, CultureInfo.InvariantCulture, out var s) || !double.IsFinite(s))
+            throw new UsageException("--quit-after needs a number of seconds, like --quit-after 10.");
+        if (s <= 0) throw new UsageException($"--quit-after needs a number of seconds above zero, not {value}.");
+        return s;
+    }
+
+    private static string PathValue(string name, string value, string what)
+    {
+        if (string.IsNullOrWhiteSpace(value)) throw new UsageException($"{name} needs the path of {what}, not an empty one.");
+        return value;
+    }
+
+    private static string PngPath(string value)
+    {
+        PathValue("--capture", value, "the picture to write");
+        if (!value.EndsWith(".png", StringComparison.OrdinalIgnoreCase))
+            throw new UsageException($"--capture writes a PNG picture, so its path must end in .png, like --capture shot.png, not {value}.");
+        return value;
+    }
+
+    private static PlayMode Mode(string name, string value) => value.ToLowerInvariant() switch
+    {
+        "versus" => PlayMode.Versus,
+        "solo" => PlayMode.Solo,
+        _ => throw new UsageException($"{name} needs versus or solo, not {value}."),
+    };
+
+    private static CommandLineOptions ApplySize(CommandLineOptions options, string value)
+    {
+        var parts = value.ToLowerInvariant().Split('x');
+        if (parts.Length != 2
+            || !int.TryParse(parts[0], NumberStyles.None, CultureInfo.InvariantCulture, out var w)
+            || !int.TryParse(parts[1], NumberStyles.None, CultureInfo.InvariantCulture, out var h))
+            throw new UsageException($"--size needs a width and height in pixels, like --size 1280x720, not {value}.");
+        if (w < 320 || h < 200 || w > 16384 || h > 16384)
+            throw new UsageException($"--size needs a width from 320 to 16384 and a height from 200 to 16384 pixels, not {value}.");
+        return options with { Width = w, Height = h };
+    }
+}

@@ -1,0 +1,271 @@
+using System.Numerics;
+using Raylib_cs;
+using Color4 = Piper.Engine.Assets.Color4;
+using PiperMesh = Piper.Engine.Assets.Mesh;
+
+namespace Piper.Desktop.Rendering;
+
+/// <summary>
+/// Draws a <see cref="RenderList"/>: every (mesh, material) group goes out as one instanced call,
+/// because under software GL the number of calls and triangles is what costs, not the count of
+/// people. Call <see cref="DrawWorld"/> between BeginDrawing and EndDrawing, then 2D on top.
+/// </summary>
+public sealed class Renderer : IDisposable
+{
+    private readonly MeshCache meshes = new();
+    private readonly DrawBatcher batcher = new();
+    private readonly Shader litShader;
+    private readonly Shader particleShader;
+    private Material litMaterial;
+    private Material particleMaterial;
+    private readonly PiperMesh particleMesh = ParticleDisc();
+    private readonly int litToLight, litLightColor, litSky, litGround, litFogColor, litFogParams;
+    private readonly int particleFogColor, particleFogParams;
+    private Matrix4x4[] particleTransforms = new Matrix4x4[128];
+    private float[] labelDepths = new float[32];
+    private int[] labelOrder = new int[32];
+    private bool disposed;
+
+    public Color4 skyTop = new(0.47f, 0.66f, 0.90f);
+    public Color4 skyHorizon = new(0.80f, 0.88f, 0.95f);
+    public float fogStart = 45f;
+    public float fogEnd = 160f;
+
+    /// <summary>How far into the fog colour the farthest things go; below 1 so distant blocks still read.</summary>
+    public float fogStrength = 0.75f;
+
+    public float labelMinPixels = 15f;
+    public float labelMaxPixels = 34f;
+
+    public UiPainter Ui { get; }
+
+    public float CoarseDistance
+    {
+        get => batcher.coarseDistance;
+        set => batcher.coarseDistance = value;
+    }
+
+    public FrameStats Stats { get; private set; }
+
+    public Renderer(Font font)
+    {
+        Ui = new UiPainter(font);
+        litShader = LoadShader(Shaders.LitVertex, Shaders.FogFragment, "lit");
+        particleShader = LoadShader(Shaders.ParticleVertex, Shaders.FogFragment, "particle");
+        litToLight = Raylib.GetShaderLocation(litShader, "toLight");
+        litLightColor = Raylib.GetShaderLocation(litShader, "lightColor");
+        litSky = Raylib.GetShaderLocation(litShader, "skyAmbient");
+        litGround = Raylib.GetShaderLocation(litShader, "groundAmbient");
+        litFogColor = Raylib.GetShaderLocation(litShader, "fogColor");
+        litFogParams = Raylib.GetShaderLocation(litShader, "fogParams");
+        particleFogColor = Raylib.GetShaderLocation(particleShader, "fogColor");
+        particleFogParams = Raylib.GetShaderLocation(particleShader, "fogParams");
+        litMaterial = Raylib.LoadMaterialDefault();
+        litMaterial.Shader = litShader;
+        particleMaterial = Raylib.LoadMaterialDefault();
+        particleMaterial.Shader = particleShader;
+    }
+
+    private static unsafe Shader LoadShader(string vertex, string fragment, string name)
+    {
+        var shader = Raylib.LoadShaderFromMemory(vertex, fragment);
+        if (!Raylib.IsShaderValid(shader) || shader.Id == Rlgl.GetShaderIdDefault())
+            throw new InvalidOperationException($"The {name} shader did not compile on this graphics driver.");
+        // raylib feeds per-instance matrices to whatever attribute this slot names.
+        shader.Locs[(int)ShaderLocationIndex.MatrixModel] = Raylib.GetShaderLocationAttrib(shader, "instanceTransform");
+        return shader;
+    }
+
+    public void DrawWorld(RenderList list, in RenderCamera camera, in RenderLight light)
+    {
+        ObjectDisposedException.ThrowIf(disposed, this);
+        if (camera.Problem() is { } problem) throw new ArgumentException(problem, nameof(camera));
+        int width = Raylib.GetScreenWidth(), height = Raylib.GetScreenHeight();
+        if (width <= 0 || height <= 0) return;
+        var aspect = (float)width / height;
+        var view = camera.View;
+        var viewProjection = view * camera.Projection(aspect);
+
+        DrawSky(camera, viewProjection, width, height);
+        Begin3D(camera, aspect);
+        SetLighting(light);
+        batcher.Build(list.Items, new Frustum(viewProjection), camera.position);
+        // Solid things first without blending (it would read back every pixel for nothing), then
+        // see-through materials over them, leaving the depth buffer as the solid things left it.
+        Rlgl.DrawRenderBatchActive();
+        Rlgl.DisableColorBlend();
+        foreach (var batch in batcher.Batches)
+            if (batch.material.color.a >= 1f) DrawBatch(batch);
+        Rlgl.EnableColorBlend();
+        Rlgl.DisableDepthMask();
+        foreach (var batch in batcher.Batches)
+            if (batch.material.color.a < 1f) DrawBatch(batch);
+        Rlgl.EnableDepthMask();
+        var stats = batcher.Stats;
+        DrawParticles(list.Particles, ref stats);
+        Raylib.EndMode3D();
+        DrawLabels(list.Labels, viewProjection, camera, width, height);
+        Stats = stats;
+    }
+
+    // Software GL pays for every pixel filled, so the gradient covers only the sky above the
+    // horizon; a camera looking down at the city fills nothing but the clear.
+    private void DrawSky(in RenderCamera camera, in Matrix4x4 viewProjection, int width, int height)
+    {
+        Raylib.ClearBackground(Colors.ToRaylib(skyHorizon));
+        var forward = camera.Forward;
+        var flat = new Vector3(forward.X, 0, forward.Z);
+        if (flat.LengthSquared() < 1e-6f) return;
+        var horizon = camera.position + Vector3.Normalize(flat) * camera.far * 0.9f;
+        var clip = Vector4.Transform(new Vector4(horizon, 1f), viewProjection);
+        if (clip.W <= 0f) return;
+        var y = (0.5f - 0.5f * clip.Y / clip.W) * height;
+        if (y <= 0f) return;
+        Raylib.DrawRectangleGradientV(0, 0, width, (int)MathF.Ceiling(MathF.Min(y, height)), Colors.ToRaylib(skyTop), Colors.ToRaylib(skyHorizon));
+    }
+
+    // Like BeginMode3D, but with the camera's own near and far planes instead of raylib's fixed ones.
+    private static void Begin3D(in RenderCamera camera, float aspect)
+    {
+        var raylibCamera = new Camera3D(camera.position, camera.position + camera.Forward, camera.Up, camera.fieldOfViewDegrees, CameraProjection.Perspective);
+        Raylib.BeginMode3D(raylibCamera);
+        Rlgl.MatrixMode(MatrixMode.Projection);
+        Rlgl.LoadIdentity();
+        var top = camera.near * Math.Tan(camera.fieldOfViewDegrees * Math.PI / 360.0);
+        var right = top * aspect;
+        Rlgl.Frustum(-right, right, -top, top, camera.near, camera.far);
+        Rlgl.MatrixMode(MatrixMode.ModelView);
+        Rlgl.EnableBackfaceCulling();
+    }
+
+    private unsafe void SetLighting(in RenderLight light)
+    {
+        var toLight = -Vector3.Normalize(light.direction);
+        var sun = Colors.Rgb(light.color);
+        var sky = Colors.Rgb(light.ambient);
+        // Bounce light from the ground is weaker and warmer than the sky's.
+        var ground = sky * new Vector3(0.62f, 0.56f, 0.48f);
+        SetVec3(litShader, litToLight, toLight);
+        SetVec3(litShader, litLightColor, sun);
+        SetVec3(litShader, litSky, sky);
+        SetVec3(litShader, litGround, ground);
+        var fogColor = Colors.Rgb(skyHorizon);
+        var fogParams = new Vector3(fogStart, 1f / MathF.Max(fogEnd - fogStart, 0.001f), fogStrength);
+        SetVec3(litShader, litFogColor, fogColor);
+        SetVec3(litShader, litFogParams, fogParams);
+        SetVec3(particleShader, particleFogColor, fogColor);
+        SetVec3(particleShader, particleFogParams, fogParams);
+    }
+
+    private static unsafe void SetVec3(Shader shader, int location, Vector3 value)
+    {
+        if (location >= 0) Raylib.SetShaderValue(shader, location, &value, ShaderUniformDataType.Vec3);
+    }
+
+    private unsafe void DrawBatch(DrawBatch batch)
+    {
+        var gpu = meshes.Get(batch.mesh);
+        litMaterial.Maps[(int)MaterialMapIndex.Albedo].Color = Colors.ToRaylib(batch.material.color);
+        fixed (Matrix4x4* transforms = batch.transforms)
+            Raylib.DrawMeshInstanced(gpu, litMaterial, transforms, batch.count);
+    }
+
+    private unsafe void DrawParticles(ReadOnlySpan<Particle> particles, ref FrameStats stats)
+    {
+        if (particles.Length == 0) return;
+        if (particleTransforms.Length < particles.Length) Array.Resize(ref particleTransforms, Math.Max(particles.Length, particleTransforms.Length * 2));
+        var n = 0;
+        foreach (ref readonly var p in particles)
+        {
+            var age = Math.Clamp(p.age, 0f, 1f);
+            if (age >= 1f || p.size <= 0f) continue;
+            // Columns as the particle shader reads them; see Shaders.ParticleVertex.
+            ref var m = ref particleTransforms[n++];
+            m = default;
+            m.M11 = p.size * (1f - 0.35f * age);
+            m.M12 = p.color.r;
+            m.M22 = p.color.g;
+            m.M32 = p.color.b;
+            m.M42 = p.color.a * (1f - age * age);
+            m.M14 = p.position.X;
+            m.M24 = p.position.Y;
+            m.M34 = p.position.Z;
+            m.M44 = 1f;
+        }
+        if (n == 0) return;
+        Rlgl.DrawRenderBatchActive();
+        Rlgl.DisableDepthMask();
+        Rlgl.DisableBackfaceCulling();
+        Rlgl.SetBlendMode(BlendMode.Alpha);
+        var gpu = meshes.Get(particleMesh);
+        fixed (Matrix4x4* transforms = particleTransforms)
+            Raylib.DrawMeshInstanced(gpu, particleMaterial, transforms, n);
+        Rlgl.EnableDepthMask();
+        Rlgl.EnableBackfaceCulling();
+        stats.drawCalls++;
+        stats.triangles += (long)n * particleMesh.TriangleCount;
+    }
+
+    private void DrawLabels(ReadOnlySpan<Label3D> labels, in Matrix4x4 viewProjection, in RenderCamera camera, int width, int height)
+    {
+        if (labels.Length == 0) return;
+        if (labelDepths.Length < labels.Length)
+        {
+            labelDepths = new float[labels.Length * 2];
+            labelOrder = new int[labels.Length * 2];
+        }
+        var n = 0;
+        for (var i = 0; i < labels.Length; i++)
+        {
+            if (labels[i].text.Length == 0) continue;
+            if (!LabelLayout.Project(labels[i].position, viewProjection, width, height, out _, out var depth)) continue;
+            labelDepths[n] = -depth;
+            labelOrder[n++] = i;
+        }
+        // Far labels first so near ones land on top.
+        Array.Sort(labelDepths, labelOrder, 0, n);
+        for (var k = 0; k < n; k++)
+        {
+            ref readonly var label = ref labels[labelOrder[k]];
+            LabelLayout.Project(label.position, viewProjection, width, height, out var screen, out var depth);
+            var pixels = LabelLayout.PixelSize(label.size, depth, camera.fieldOfViewDegrees, height, labelMinPixels, labelMaxPixels);
+            Ui.TextCenteredTopDown(label.text, screen, pixels, label.color);
+        }
+    }
+
+    /// <summary>Frees the GPU copy of a mesh that will not be drawn again.</summary>
+    public void Forget(PiperMesh mesh) => meshes.Forget(mesh);
+
+    // A disc whose rim fades to nothing reads as a soft puff without any texture.
+    private static PiperMesh ParticleDisc()
+    {
+        const int segments = 8;
+        var positions = new Vector3[segments + 1];
+        var normals = new Vector3[segments + 1];
+        var colors = new Color4[segments + 1];
+        var indices = new ushort[segments * 3];
+        positions[0] = Vector3.Zero;
+        colors[0] = Color4.White;
+        for (var i = 0; i < segments; i++)
+        {
+            var a = i * MathF.Tau / segments;
+            positions[i + 1] = new Vector3(MathF.Cos(a) * 0.5f, MathF.Sin(a) * 0.5f, 0);
+            colors[i + 1] = Color4.White.WithAlpha(0f);
+            indices[i * 3] = 0;
+            indices[i * 3 + 1] = (ushort)(i + 1);
+            indices[i * 3 + 2] = (ushort)((i + 1) % segments + 1);
+        }
+        for (var i = 0; i < normals.Length; i++) normals[i] = Vector3.UnitZ;
+        return new PiperMesh("particle disc", positions, normals, colors, indices);
+    }
+
+    public unsafe void Dispose()
+    {
+        if (disposed) return;
+        disposed = true;
+        meshes.Dispose();
+        // The materials own their shaders; unloading them unloads the shaders too.
+        Raylib.UnloadMaterial(litMaterial);
+        Raylib.UnloadMaterial(particleMaterial);
+    }
+}

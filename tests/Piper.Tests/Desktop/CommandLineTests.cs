@@ -1,0 +1,143 @@
+using Piper.Desktop;
+
+namespace Piper.Tests.Desktop;
+
+public class CommandLineTests
+{
+    private static CommandLineOptions Ok(params string[] args)
+    {
+        var result = CommandLine.Parse(args);
+        Assert.True(result.Ok, result.Error);
+        Assert.Null(result.Error);
+        return result.Options!;
+    }
+
+    [Fact]
+    public void No_arguments_give_the_defaults()
+    {
+        var o = Ok();
+        Assert.Equal(new CommandLineOptions(), o);
+        Assert.Equal((1280, 720), (o.Width, o.Height));
+        Assert.False(o.Headless || o.Help || o.Measure || o.NoFrameLimit || o.Fullscreen || o.Autopilot);
+        Assert.Null(o.Frames);
+        Assert.Null(o.Mode);
+    }
+
+    [Fact]
+    public void Every_option_is_read_into_its_field()
+    {
+        var o = Ok("--headless", "--frames", "600", "--settings", "my settings.json", "--quit-after", "2.5",
+            "--capture", "out/shot.png", "--font", "/f/a.ttf", "--size", "800x600", "--no-frame-limit", "--fullscreen",
+            "--start", "solo", "--autopilot", "--simulate", "3600", "--seed", "-7", "--mode", "Versus",
+            "--population", "0", "--debug-crowd", "1500", "--measure");
+        var expected = new CommandLineOptions
+        {
+            Headless = true, Frames = 600, SettingsPath = "my settings.json", QuitAfterSeconds = 2.5,
+            CapturePath = "out/shot.png", FontPath = "/f/a.ttf", Width = 800, Height = 600, NoFrameLimit = true,
+            Fullscreen = true, Start = PlayMode.Solo, Autopilot = true, Simulate = 3600, Seed = -7,
+            Mode = PlayMode.Versus, Population = 0, DebugCrowd = 1500, Measure = true,
+        };
+        Assert.Equal(expected, o);
+    }
+
+    [Fact]
+    public void Values_may_follow_an_equals_sign_and_the_last_repeat_wins()
+    {
+        var o = Ok("--frames=10", "--size=1920X1080", "--frames", "20");
+        Assert.Equal(20, o.Frames);
+        Assert.Equal((1920, 1080), (o.Width, o.Height));
+    }
+
+    [Theory]
+    [InlineData(new[] { "--frames" }, "--frames needs a whole number of frames, like --frames 600.")]
+    [InlineData(new[] { "--frames", "ten" }, "--frames needs a whole number of frames, like --frames 600.")]
+    [InlineData(new[] { "--frames", "1.5" }, "--frames needs a whole number of frames, like --frames 600.")]
+    [InlineData(new[] { "--frames", "0" }, "--frames needs a whole number of at least 1, not 0.")]
+    [InlineData(new[] { "--frames", "99999999999" }, "--frames needs a whole number of at least 1, not 99999999999.")]
+    [InlineData(new[] { "--frames", "--measure" }, "--frames needs a whole number of frames, like --frames 600.")]
+    [InlineData(new[] { "--size", "1280" }, "--size needs a width and height in pixels, like --size 1280x720, not 1280.")]
+    [InlineData(new[] { "--size", "-5x10" }, "--size needs a width and height in pixels, like --size 1280x720, not -5x10.")]
+    [InlineData(new[] { "--size", "100x100" }, "--size needs a width from 320 to 16384 and a height from 200 to 16384 pixels, not 100x100.")]
+    [InlineData(new[] { "--size" }, "--size needs a width and height in pixels, like --size 1280x720.")]
+    [InlineData(new[] { "--quit-after", "soon" }, "--quit-after needs a number of seconds, like --quit-after 10.")]
+    [InlineData(new[] { "--quit-after", "0" }, "--quit-after needs a number of seconds above zero, not 0.")]
+    [InlineData(new[] { "--quit-after", "NaN" }, "--quit-after needs a number of seconds, like --quit-after 10.")]
+    [InlineData(new[] { "--mode", "coop" }, "--mode needs versus or solo, not coop.")]
+    [InlineData(new[] { "--start" }, "--start needs versus or solo, like --start versus.")]
+    [InlineData(new[] { "--capture" }, "--capture needs a file path, like --capture shot.png.")]
+    [InlineData(new[] { "--capture", "shot.jpg" }, "--capture writes a PNG picture, so its path must end in .png, like --capture shot.png, not shot.jpg.")]
+    [InlineData(new[] { "--settings", "" }, "--settings needs the path of the settings file, not an empty one.")]
+    [InlineData(new[] { "--population", "-1" }, "--population needs a whole number from 0 to 100000, not -1.")]
+    [InlineData(new[] { "--debug-crowd", "lots" }, "--debug-crowd needs a whole number of people, like --debug-crowd 1500.")]
+    [InlineData(new[] { "--seed", "x" }, "--seed needs a whole number, like --seed 42.")]
+    [InlineData(new[] { "--measure=yes" }, "--measure takes no value; write it on its own.")]
+    [InlineData(new[] { "--fly" }, "--fly is not an option Piper knows; run Piper --help to see the list.")]
+    [InlineData(new[] { "-h" }, "-h is not an option Piper knows; run Piper --help to see the list.")]
+    [InlineData(new[] { "versus" }, "Piper does not take a bare argument like \"versus\"; run Piper --help to see the options.")]
+    public void Bad_input_gives_one_plain_sentence(string[] args, string message)
+    {
+        var result = CommandLine.Parse(args);
+        Assert.False(result.Ok);
+        Assert.Null(result.Options);
+        Assert.Equal(message, result.Error);
+        Assert.DoesNotContain('\n', result.Error!);
+    }
+
+    [Fact]
+    public void Help_lists_every_option_on_a_line_of_its_own()
+    {
+        Assert.True(Ok("--help").Help);
+        var lines = CommandLine.Usage().Split('\n');
+        string[] names =
+        {
+            "--help", "--headless", "--frames", "--settings", "--quit-after", "--capture", "--font", "--size",
+            "--no-frame-limit", "--fullscreen", "--start", "--autopilot", "--simulate", "--seed", "--mode",
+            "--population", "--debug-crowd", "--measure",
+        };
+        foreach (var name in names)
+            Assert.Single(lines, l => l.TrimStart().StartsWith(name + " ", StringComparison.Ordinal));
+    }
+
+    [Fact]
+    public void The_program_exits_2_on_bad_input_and_0_on_help()
+    {
+        var error = new StringWriter();
+        var output = new StringWriter();
+        var (oldError, oldOut) = (Console.Error, Console.Out);
+        try
+        {
+            Console.SetError(error);
+            Console.SetOut(output);
+            Assert.Equal(2, Program.Main(["--frames", "many"]));
+            Assert.Equal(0, Program.Main(["--help"]));
+        }
+        finally
+        {
+            Console.SetError(oldError);
+            Console.SetOut(oldOut);
+        }
+        Assert.Equal("--frames needs a whole number of frames, like --frames 600." + Environment.NewLine, error.ToString());
+        Assert.StartsWith("Usage: Piper [options]", output.ToString());
+    }
+}
+
+public class DisplayCheckTests
+{
+    [Theory]
+    [InlineData(true, null, null, false)]
+    [InlineData(true, "", "", false)]
+    [InlineData(true, ":0", null, true)]
+    [InlineData(true, null, "wayland-0", true)]
+    [InlineData(false, null, null, true)]
+    public void A_window_is_tried_only_when_a_display_is_named(bool linux, string? display, string? wayland, bool mayOpen)
+    {
+        var problem = DisplayCheck.Problem(linux, name => name switch
+        {
+            "DISPLAY" => display,
+            "WAYLAND_DISPLAY" => wayland,
+            _ => null,
+        });
+        Assert.Equal(mayOpen, problem is null);
+        if (!mayOpen) Assert.Contains("DISPLAY is not set", problem);
+    }
+}

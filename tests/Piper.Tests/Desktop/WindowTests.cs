@@ -1,0 +1,144 @@
+using System.Diagnostics;
+using Raylib_cs;
+
+namespace Piper.Tests.Desktop;
+
+/// <summary>Window runs share one display server and the CPU; they run one at a time.</summary>
+[CollectionDefinition("Window", DisableParallelization = true)]
+public sealed class WindowCollection;
+
+/// <summary>A test that needs a window; skipped, with the reason, where xvfb-run is missing.</summary>
+public sealed class WindowFactAttribute : FactAttribute
+{
+    public WindowFactAttribute()
+    {
+        if (WindowTests.XvfbRun() is null) Skip = "xvfb-run is not installed, so no window can be opened here.";
+    }
+}
+
+public sealed class LinuxFactAttribute : FactAttribute
+{
+    public LinuxFactAttribute()
+    {
+        if (!OperatingSystem.IsLinux()) Skip = "The display check applies to Linux only.";
+    }
+}
+
+[Collection("Window")]
+public class WindowTests
+{
+    private static readonly string piper = Path.Combine(AppContext.BaseDirectory, "Piper.dll");
+
+    internal static string? XvfbRun()
+    {
+        if (!OperatingSystem.IsLinux()) return null;
+        foreach (var dir in (Environment.GetEnvironmentVariable("PATH") ?? "").Split(':'))
+        {
+            var candidate = Path.Combine(dir, "xvfb-run");
+            if (File.Exists(candidate)) return candidate;
+        }
+        return null;
+    }
+
+    private static (int exitCode, string output, string error) Run(IEnumerable<string> command, IDictionary<string, string?>? environment = null)
+    {
+        var list = command.ToList();
+        var info = new ProcessStartInfo(list[0]) { RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false };
+        foreach (var a in list.Skip(1)) info.ArgumentList.Add(a);
+        if (environment is not null)
+            foreach (var (key, value) in environment)
+            {
+                if (value is null) info.Environment.Remove(key);
+                else info.Environment[key] = value;
+            }
+        using var process = Process.Start(info)!;
+        var output = process.StandardOutput.ReadToEndAsync();
+        var error = process.StandardError.ReadToEndAsync();
+        if (!process.WaitForExit(TimeSpan.FromMinutes(2)))
+        {
+            process.Kill(entireProcessTree: true);
+            Assert.Fail("Piper did not finish within two minutes.");
+        }
+        return (process.ExitCode, output.Result, error.Result);
+    }
+
+    private static string[] UnderXvfb(string xvfb, params string[] args) =>
+        [xvfb, "-a", "-s", "-screen 0 1280x720x24", "dotnet", piper, .. args];
+
+    [WindowFact]
+    public void The_demo_draws_a_picture_that_is_not_a_flat_colour()
+    {
+        var xvfb = XvfbRun();
+        var folder = Directory.CreateTempSubdirectory("piper-window-");
+        try
+        {
+            var shot = Path.Combine(folder.FullName, "nested", "shot.png");
+            var (code, output, error) = Run(UnderXvfb(xvfb!, "--debug-crowd", "40", "--frames", "8", "--capture", shot, "--measure"));
+            Assert.True(code == 0, $"exit code {code}: {error}");
+            Assert.Contains("frames per second", output);
+            Assert.Equal("", error);
+            Assert.True(File.Exists(shot), "no picture was written");
+            AssertNotFlat(shot);
+        }
+        finally
+        {
+            folder.Delete(recursive: true);
+        }
+    }
+
+    [WindowFact]
+    public void An_unwritable_capture_folder_and_a_missing_font_each_cost_one_line_not_the_run()
+    {
+        var xvfb = XvfbRun();
+        var folder = Directory.CreateTempSubdirectory("piper-window-");
+        try
+        {
+            // A file where the folder should be: nothing can be created beneath it, even as root.
+            var blocker = Path.Combine(folder.FullName, "blocker");
+            File.WriteAllText(blocker, "");
+            var shot = Path.Combine(blocker, "shot.png");
+            var (code, _, error) = Run(UnderXvfb(xvfb!, "--debug-crowd", "5", "--frames", "3", "--capture", shot, "--font", "/no/such/font.ttf"));
+            Assert.Equal(0, code);
+            var lines = error.Split('\n', StringSplitOptions.RemoveEmptyEntries);
+            Assert.Equal(2, lines.Length);
+            Assert.Contains(lines, l => l.Contains("/no/such/font.ttf given with --font does not exist"));
+            Assert.Contains(lines, l => l.Contains($"Could not save the picture to {shot}"));
+        }
+        finally
+        {
+            folder.Delete(recursive: true);
+        }
+    }
+
+    [LinuxFact]
+    public void Without_a_display_the_game_says_so_in_one_sentence_and_exits_3()
+    {
+        var env = new Dictionary<string, string?> { ["DISPLAY"] = null, ["WAYLAND_DISPLAY"] = null };
+        var (code, output, error) = Run(["dotnet", piper, "--frames", "1"], env);
+        Assert.Equal(3, code);
+        Assert.Equal("", output);
+        Assert.Equal("Piper needs a graphical display and none was found (DISPLAY is not set); run it from a desktop session, or use --headless." + Environment.NewLine, error);
+    }
+
+    private static void AssertNotFlat(string png)
+    {
+        Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
+        var image = Raylib.LoadImage(png);
+        try
+        {
+            Assert.True(image.Width > 0 && image.Height > 0, "the picture could not be read back");
+            var distinct = new HashSet<int>();
+            for (var y = 0; y < image.Height; y += 13)
+            for (var x = 0; x < image.Width; x += 17)
+            {
+                var c = Raylib.GetImageColor(image, x, y);
+                distinct.Add(c.R << 16 | c.G << 8 | c.B);
+            }
+            Assert.True(distinct.Count > 20, $"only {distinct.Count} colours in the picture");
+        }
+        finally
+        {
+            Raylib.UnloadImage(image);
+        }
+    }
+}
