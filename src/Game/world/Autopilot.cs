@@ -54,6 +54,22 @@ public sealed class Autopilot
             if (d < reach && d > 1e-3f) push += away / d * (reach - d) / reach;
         }
 
+        // Traffic: step aside from any car about to come through here.
+        foreach (var car in runtime.FindObjectsOfType<Vehil>())
+        {
+            var carPos = car.transform.Position;
+            var heading = car.transform.ChildCount > 0 ? car.transform.Children[0].Forward : Vector3.UnitZ;
+            var rel = here - carPos;
+            rel.Y = 0;
+            var ahead = Vector3.Dot(rel, heading);
+            var side = rel - heading * ahead;
+            if (ahead > -3f && ahead < 14f && side.Length() < 3.5f)
+            {
+                var away = side.LengthSquared() > 1e-4f ? Vector3.Normalize(side) : new Vector3(heading.Z, 0, -heading.X);
+                push += away * 2f;
+            }
+        }
+
         Vector3 goal;
         if (push.LengthSquared() > 0.04f)
         {
