@@ -39,6 +39,8 @@ public sealed class Renderer : IDisposable
 
     public UiPainter Ui { get; }
 
+    private const int CullFront = 0, CullBack = 1;
+
     public float CoarseDistance
     {
         get => batcher.coarseDistance;
@@ -84,7 +86,9 @@ public sealed class Renderer : IDisposable
         if (width <= 0 || height <= 0) return;
         var aspect = (float)width / height;
         var view = camera.View;
-        var viewProjection = view * camera.Projection(aspect);
+        // The game's world has +x to the right of a camera looking along +z; a right-handed GL
+        // view would show it mirrored, so clip space is flipped in x (and so is which face is front).
+        var viewProjection = view * camera.Projection(aspect) * Matrix4x4.CreateScale(-1, 1, 1);
 
         DrawSky(camera, viewProjection, width, height);
         Begin3D(camera, aspect);
@@ -104,6 +108,7 @@ public sealed class Renderer : IDisposable
         var stats = batcher.Stats;
         DrawParticles(list.Particles, ref stats);
         Raylib.EndMode3D();
+        Rlgl.SetCullFace(CullBack);
         DrawLabels(list.Labels, viewProjection, camera, width, height);
         Stats = stats;
     }
@@ -133,9 +138,10 @@ public sealed class Renderer : IDisposable
         Rlgl.LoadIdentity();
         var top = camera.near * Math.Tan(camera.fieldOfViewDegrees * Math.PI / 360.0);
         var right = top * aspect;
-        Rlgl.Frustum(-right, right, -top, top, camera.near, camera.far);
+        Rlgl.Frustum(right, -right, -top, top, camera.near, camera.far); // mirrored: see DrawWorld
         Rlgl.MatrixMode(MatrixMode.ModelView);
         Rlgl.EnableBackfaceCulling();
+        Rlgl.SetCullFace(CullFront);
     }
 
     private unsafe void SetLighting(in RenderLight light)

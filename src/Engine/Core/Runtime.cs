@@ -73,6 +73,9 @@ public sealed class Runtime
 
     public int ObjectCount => objects.Count;
 
+    /// <summary>Changes whenever an object or component is added or torn down; readers cache on it.</summary>
+    public long StructureVersion { get; private set; }
+
     // ---- per-game state ----
 
     /// <summary>State that lives as long as the game (what would be a static elsewhere).</summary>
@@ -151,10 +154,12 @@ public sealed class Runtime
     {
         o.creationIndex = creationCounter++;
         objects.Add(o);
+        StructureVersion++;
     }
 
     internal void OnComponentAdded(Component c)
     {
+        StructureVersion++;
         if (!c.gameObject.ActiveInHierarchy) return; // created on first activation
         if (loading) loadQueue.Add(c);
         else Create(c);
@@ -246,6 +251,7 @@ public sealed class Runtime
 
     private void FlushDestroyed()
     {
+        if (destroyQueue.Count > 0) StructureVersion++;
         while (destroyQueue.Count > 0)
         {
             var batch = destroyQueue.ToArray();

@@ -1,0 +1,53 @@
+using System.Numerics;
+using Piper.Engine.Input;
+using Raylib_cs;
+
+namespace Piper.Desktop.Game;
+
+/// <summary>Copies the window's keyboard, mouse and gamepad into the engine's input state each frame.</summary>
+public static class RaylibInput
+{
+    private static readonly (KeyboardKey raylib, Key key)[] keys =
+    {
+        (KeyboardKey.Space, Key.Space), (KeyboardKey.Escape, Key.Escape), (KeyboardKey.Enter, Key.Enter),
+        (KeyboardKey.Backspace, Key.Backspace), (KeyboardKey.Tab, Key.Tab),
+        (KeyboardKey.Left, Key.Left), (KeyboardKey.Right, Key.Right), (KeyboardKey.Up, Key.Up), (KeyboardKey.Down, Key.Down),
+        (KeyboardKey.A, Key.A), (KeyboardKey.D, Key.D), (KeyboardKey.J, Key.J), (KeyboardKey.L, Key.L),
+        (KeyboardKey.S, Key.S), (KeyboardKey.W, Key.W), (KeyboardKey.P, Key.P),
+        (KeyboardKey.F1, Key.F1), (KeyboardKey.F2, Key.F2), (KeyboardKey.F3, Key.F3), (KeyboardKey.F11, Key.F11), (KeyboardKey.F12, Key.F12),
+    };
+
+    public static void Read(InputState input, bool axesFromDevices = true)
+    {
+        foreach (var (raylib, key) in keys)
+        {
+            if (Raylib.IsKeyPressed(raylib)) input.Press(key);
+            else if (!Raylib.IsKeyDown(raylib)) input.Release(key);
+        }
+        if (axesFromDevices)
+        {
+            var h = Axis(KeyboardKey.D, KeyboardKey.Right) - Axis(KeyboardKey.A, KeyboardKey.Left);
+            var v = Axis(KeyboardKey.W, KeyboardKey.Up) - Axis(KeyboardKey.S, KeyboardKey.Down);
+            if (Raylib.IsGamepadAvailable(0))
+            {
+                var gx = Raylib.GetGamepadAxisMovement(0, GamepadAxis.LeftX);
+                var gy = -Raylib.GetGamepadAxisMovement(0, GamepadAxis.LeftY);
+                if (MathF.Abs(gx) > 0.15f) h += gx;
+                if (MathF.Abs(gy) > 0.15f) v += gy;
+            }
+            input.SetAxis("Horizontal", h);
+            input.SetAxis("Vertical", v);
+        }
+        var height = Raylib.GetScreenHeight();
+        var mouse = Raylib.GetMousePosition();
+        input.PointerPosition = new Vector2(mouse.X, height - mouse.Y);
+        input.PointerPressed = Raylib.IsMouseButtonPressed(MouseButton.Left);
+        input.PointerReleased = Raylib.IsMouseButtonReleased(MouseButton.Left);
+        input.PointerHeld = Raylib.IsMouseButtonDown(MouseButton.Left);
+        var typed = "";
+        for (var c = Raylib.GetCharPressed(); c != 0; c = Raylib.GetCharPressed()) typed += char.ConvertFromUtf32(c);
+        input.TypedText = typed;
+    }
+
+    private static float Axis(KeyboardKey a, KeyboardKey b) => Raylib.IsKeyDown(a) || Raylib.IsKeyDown(b) ? 1f : 0f;
+}

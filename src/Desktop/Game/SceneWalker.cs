@@ -1,0 +1,121 @@
+using System.Numerics;
+using Piper.Desktop.Rendering;
+using Piper.Engine.Animation;
+using Piper.Engine.Assets;
+using Piper.Engine.Core;
+using Piper.Engine.Navigation;
+using Piper.Engine.Rendering;
+
+namespace Piper.Desktop.Game;
+
+/// <summary>
+/// Reads the scene into a render list each frame: meshes, posed people, labels, particles.
+/// It only reads; nothing in the game changes because it was drawn.
+/// </summary>
+public sealed class SceneWalker
+{
+    private readonly List<MeshRenderer> meshes = new();
+    private readonly List<SkinnedMeshRenderer> people = new();
+    private readonly List<TextMesh3D> labels = new();
+    private readonly List<ParticleEffect> effects = new();
+    private long scannedVersion = -1;
+
+    /// <summary>Run clips play at this many loops per unit of speed (legs match the ground).</summary>
+    public float strideRate = 0.28f;
+
+    public void Fill(Runtime rt, RenderList list)
+    {
+        list.Clear();
+        Rescan(rt);
+        foreach (var r in meshes)
+        {
+            if (r.mesh is null || r.material is null || !r.IsActiveAndEnabled) continue;
+            list.Add(r.mesh, r.material, r.transform.LocalToWorld);
+        }
+        var time = (float)rt.Time.Time;
+        foreach (var r in people)
+        {
+            if (r.sharedMesh is null || r.material is null || !r.IsActiveAndEnabled) continue;
+            list.Add(Pose(r, time), r.material, r.transform.LocalToWorld);
+        }
+        foreach (var l in labels)
+        {
+            if (!l.IsActiveAndEnabled || l.text.Length == 0) continue;
+            list.AddLabel(l.transform.Position, l.text, l.color, l.size);
+        }
+        foreach (var e in effects)
+        {
+            if (!e.IsActiveAndEnabled || !e.IsPlaying) continue;
+            AddBurst(list, e);
+        }
+    }
+
+    /// <summary>The pose a person shows: dancing, running (by the flag or by walking speed) or standing.</summary>
+    private Mesh Pose(SkinnedMeshRenderer r, float time)
+    {
+        var o = r.gameObject;
+        var animator = o.GetComponent<Animator>() ?? o.transform.Parent?.gameObject.GetComponent<Animator>();
+        var agent = o.GetComponent<NavAgent>() ?? o.transform.Parent?.gameObject.GetComponent<NavAgent>();
+        var phase = animator?.phaseOffset ?? 0f;
+        if (animator is not null && (animator.IsInState("Dance") || animator.GetBool("Dance")))
+            return r.sharedMesh!.Pose("Dance", time + phase);
+        bool running;
+        float speed;
+        if (agent is not null && agent.AgentEnabled)
+        {
+            speed = agent.Velocity.Length();
+            running = speed > 0.3f;
+        }
+        else
+        {
+            running = animator?.GetBool("Running") ?? false;
+            speed = 6f;
+        }
+        return running
+            ? r.sharedMesh!.Pose("Run", time * MathF.Max(1.2f, speed * strideRate * 2f) + phase)
+            : r.sharedMesh!.Pose("Idle", time * 0.5f + phase);
+    }
+
+    private static void AddBurst(RenderList list, ParticleEffect e)
+    {
+        var age = e.Age / Math.Max(0.01f, e.duration);
+        for (var i = 0; i < e.count; i++)
+        {
+            // Fixed directions per particle index: a burst looks the same whenever it is drawn.
+            var a = i * 2.399963f + e.PlayCount;
+            var up = 0.35f + 0.65f * ((i * 37) % 11) / 10f;
+            var dir = Vector3.Normalize(new Vector3(MathF.Cos(a), up, MathF.Sin(a)));
+            var travel = e.speed * e.Age * (1f - 0.5f * age);
+            var p = e.Origin + dir * travel + new Vector3(0, -4.9f * e.Age * e.Age * 0.4f, 0);
+            list.AddParticle(p, e.color, e.size * (1.2f - 0.5f * age), age);
+        }
+    }
+
+    // Renderers come and go with people; scanning every object every frame is wasteful, so
+    // the lists are rebuilt only when the scene's structure changed.
+    private void Rescan(Runtime rt)
+    {
+        if (rt.StructureVersion == scannedVersion) return;
+        scannedVersion = rt.StructureVersion;
+        meshes.Clear();
+        people.Clear();
+        labels.Clear();
+        effects.Clear();
+        foreach (var o in rt.Objects)
+        {
+            foreach (var c in o.Components)
+            {
+                switch (c)
+                {
+                    case MeshRenderer m: meshes.Add(m); break;
+                    case SkinnedMeshRenderer s: people.Add(s); break;
+                    case TextMesh3D t: labels.Add(t); break;
+                    case ParticleEffect p: effects.Add(p); break;
+                }
+            }
+        }
+    }
+
+    public static RenderCamera CameraOf(Camera c) =>
+        new(c.transform.Position, c.transform.Rotation, c.fieldOfView, c.nearPlane, c.farPlane);
+}

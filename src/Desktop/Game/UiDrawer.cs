@@ -1,0 +1,155 @@
+using System.Numerics;
+using Piper.Desktop.Rendering;
+using Piper.Engine.Assets;
+using Piper.Engine.Core;
+using Piper.Engine.UI;
+using Raylib_cs;
+using Color4 = Piper.Engine.Assets.Color4;
+
+namespace Piper.Desktop.Game;
+
+/// <summary>
+/// Draws the scene's UI tree in the order the event system hit-tests it, so what is on top is
+/// what takes the click. Panels fade and pop by their animation state; the drawer only reads.
+/// </summary>
+public sealed class UiDrawer
+{
+    private readonly List<GameObject> order = new();
+    private readonly Dictionary<string, Texture2D> textures = new();
+
+    public void Draw(Runtime rt, UiPainter ui)
+    {
+        order.Clear();
+        EventSystem.CollectInDrawOrder(rt, order);
+        foreach (var o in order)
+        {
+            if (!o.ActiveInHierarchy) continue;
+            var rect = o.GetComponent<RectTransform>();
+            if (rect is null) continue;
+            var (alpha, scale, centre) = PanelEffect(o);
+            if (alpha <= 0.01f) continue;
+            var r = rect.WorldRect;
+            if (scale != 1f)
+            {
+                var c = new Vector2(r.x + r.width / 2, r.y + r.height / 2);
+                var moved = centre + (c - centre) * scale;
+                r = new ScreenRect(moved.X - r.width * scale / 2, moved.Y - r.height * scale / 2, r.width * scale, r.height * scale);
+            }
+            var image = o.GetComponent<UIImage>();
+            if (image is not null && image.Enabled) DrawImage(ui, image, r, alpha, RollDegrees(o));
+            var raw = o.GetComponent<UIRawImage>();
+            if (raw is not null && raw.Enabled && raw.texture is not null && textures.TryGetValue(raw.texture, out var tex))
+                ui.Image(tex, r.x, r.y, r.width, r.height, raw.color.WithAlpha(raw.color.a * alpha));
+            var text = o.GetComponent<UIText>();
+            if (text is not null && text.Enabled && text.text.Length > 0) DrawText(ui, text, r, alpha, scale);
+        }
+    }
+
+    /// <summary>Textures the game names in raw images (skin previews), supplied by the host.</summary>
+    public void SetTexture(string name, Texture2D texture) => textures[name] = texture;
+
+    private static (float alpha, float scale, Vector2 centre) PanelEffect(GameObject o)
+    {
+        var alpha = 1f;
+        var scale = 1f;
+        var centre = Vector2.Zero;
+        for (var t = o.transform; t is not null; t = t.Parent)
+        {
+            var panel = t.gameObject.GetComponent<UIAnimatedPanel>();
+            if (panel is null) continue;
+            alpha *= panel.Alpha;
+            if (panel.Scale != 1f && scale == 1f)
+            {
+                scale = panel.Scale;
+                centre = t.gameObject.GetComponent<RectTransform>()?.WorldRect.Center ?? Vector2.Zero;
+            }
+        }
+        return (alpha, scale, centre);
+    }
+
+    private static float RollDegrees(GameObject o)
+    {
+        var q = o.transform.Rotation;
+        return 2f * MathF.Atan2(q.Z, q.W) * (180f / MathF.PI);
+    }
+
+    private static void DrawImage(UiPainter ui, UIImage image, ScreenRect r, float alpha, float roll)
+    {
+        var color = image.color.WithAlpha(image.color.a * alpha);
+        if (color.a <= 0.01f) return;
+        if (image.arrowShape)
+        {
+            DrawArrow(r, color, roll);
+            return;
+        }
+        var width = r.width * Math.Clamp(image.fillAmount, 0f, 1f);
+        if (width <= 0.5f) return;
+        var top = UiPainter.ScreenHeight - r.y - r.height;
+        if (image.cornerRadius > 0)
+        {
+            var rounded = new Rectangle(r.x, top, width, r.height);
+            var roundness = Math.Clamp(image.cornerRadius * 2 / Math.Max(1f, Math.Min(width, r.height)), 0f, 1f);
+            Raylib.DrawRectangleRounded(rounded, roundness, 8, Colors.ToRaylib(color));
+        }
+        else
+        {
+            ui.FillRect(r.x, r.y, width, r.height, color);
+        }
+    }
+
+    // An arrow pointing up at roll 0, turned counter-clockwise by roll, with a light outline.
+    private static void DrawArrow(ScreenRect r, Color4 color, float rollDegrees)
+    {
+        var h = UiPainter.ScreenHeight;
+        var c = r.Center;
+        var size = Math.Min(r.width, r.height) / 2;
+        var a = rollDegrees * MathF.PI / 180f;
+        Vector2 P(float x, float y)
+        {
+            var rx = x * MathF.Cos(a) - y * MathF.Sin(a);
+            var ry = x * MathF.Sin(a) + y * MathF.Cos(a);
+            return new Vector2(c.X + rx, h - (c.Y + ry));
+        }
+        var tip = P(0, size);
+        var left = P(-size * 0.8f, -size * 0.6f);
+        var notch = P(0, -size * 0.2f);
+        var right = P(size * 0.8f, -size * 0.6f);
+        var outline = new Raylib_cs.Color(255, 255, 255, (int)(230 * color.a));
+        var grow = 1.18f;
+        Vector2 G(Vector2 p) => new(c.X + (p.X - c.X) * grow, (h - c.Y) + (p.Y - (h - c.Y)) * grow);
+        Tri(G(tip), G(left), G(notch), outline);
+        Tri(G(tip), G(notch), G(right), outline);
+        Tri(tip, left, notch, Colors.ToRaylib(color));
+        Tri(tip, notch, right, Colors.ToRaylib(color));
+    }
+
+    // raylib culls clockwise triangles; put the corners in the order it keeps whatever the turn.
+    private static void Tri(Vector2 a, Vector2 b, Vector2 c, Raylib_cs.Color color)
+    {
+        var cross = (b.X - a.X) * (c.Y - a.Y) - (b.Y - a.Y) * (c.X - a.X);
+        if (cross < 0) Raylib.DrawTriangle(a, b, c, color);
+        else Raylib.DrawTriangle(a, c, b, color);
+    }
+
+    private static void DrawText(UiPainter ui, UIText text, ScreenRect r, float alpha, float scale)
+    {
+        var color = text.color.WithAlpha(text.color.a * alpha);
+        var size = text.fontSize * scale;
+        var lines = text.text.Split('\n');
+        var lineHeight = size * 1.1f;
+        var blockTop = r.y + r.height / 2 + lines.Length * lineHeight / 2;
+        for (var i = 0; i < lines.Length; i++)
+        {
+            var m = ui.MeasureText(lines[i], size);
+            var x = text.align switch
+            {
+                TextAlign.Left => r.x,
+                TextAlign.Right => r.xMax - m.X,
+                _ => r.x + (r.width - m.X) / 2,
+            };
+            var y = blockTop - (i + 1) * lineHeight + (lineHeight - m.Y) / 2;
+            if (text.shadow) ui.TextWithShadow(lines[i], x, y, size, color);
+            else ui.Text(lines[i], x, y, size, color);
+        }
+    }
+}
