@@ -112,7 +112,7 @@ public sealed class NavAgentMotor
     /// <summary>Distance left along the path; infinite while a search is pending, 0 without a destination.</summary>
     public float RemainingDistance => pending ? float.PositiveInfinity : hasDestination ? remaining : 0f;
 
-    /// <summary>The corner points still ahead, for debug drawing.</summary>
+    /// <summary>The path's corner points, for debug drawing; those from <see cref="NextCorner"/> on are still ahead.</summary>
     public IReadOnlyList<Vector3> Corners => path;
 
     public int NextCorner => corner;
