@@ -36,6 +36,8 @@ public static class Log
         }
     }
 
+    public static void Info(string message) => Write("note", message);
+
     public static void Warning(string message) => Write("warning", message);
 
     public static void Error(string message) => Write("error", message);

@@ -1,4 +1,4 @@
-using Piper.Desktop.Demo;
+using Piper.Desktop.Game;
 
 namespace Piper.Desktop;
 
@@ -18,6 +18,7 @@ public static class Program
             Console.Out.Write(CommandLine.Usage());
             return 0;
         }
-        return options.Headless ? DemoHost.RunHeadless(options) : DemoHost.RunWindow(options);
+        if (options.Simulate is not null) return GameHost.Simulate(options);
+        return options.Headless ? GameHost.RunHeadless(options) : GameHost.RunWindow(options);
     }
 }

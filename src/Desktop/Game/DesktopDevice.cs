@@ -43,7 +43,7 @@ public sealed class DesktopDevice : IDevice
         // Only web addresses go to the system opener, as one argument: never a command line.
         if (!Uri.TryCreate(url, UriKind.Absolute, out var uri) || (uri.Scheme != Uri.UriSchemeHttps && uri.Scheme != Uri.UriSchemeHttp))
         {
-            Log.Warning($"Not opening \"{url}\": only web addresses are opened.");
+            Piper.Desktop.Log.Warning($"Not opening \"{url}\": only web addresses are opened.");
             return;
         }
         var opener = OperatingSystem.IsWindows() ? "explorer" : OperatingSystem.IsMacOS() ? "open" : "xdg-open";
@@ -55,7 +55,7 @@ public sealed class DesktopDevice : IDevice
         }
         catch (Exception e) when (e is System.ComponentModel.Win32Exception or InvalidOperationException)
         {
-            Log.Warning($"Could not open {uri.AbsoluteUri}: no browser opener ({opener}) was found.");
+            Piper.Desktop.Log.Warning($"Could not open {uri.AbsoluteUri}: no browser opener ({opener}) was found.");
         }
     }
 

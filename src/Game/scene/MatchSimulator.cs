@@ -28,7 +28,7 @@ public static class MatchSimulator
     /// <summary>Longest match simulated before giving up (the clock ends one well before).</summary>
     public const float MaxSeconds = 900f;
 
-    public static MatchResult Play(int seed, MatchMode mode, GameSetup? setup = null, Action<Runtime>? everyFrame = null)
+    public static MatchResult Play(int seed, MatchMode mode, GameSetup? setup = null, Action<Runtime>? everyFrame = null, float maxSeconds = MaxSeconds)
     {
         setup ??= new GameSetup();
         setup.startMode = mode;
@@ -40,7 +40,7 @@ public static class MatchSimulator
         var autopilot = new Autopilot(rt, surface is null ? null : surface.NextStep);
         double? startedAt = null;
         var endedFrames = 0;
-        while (rt.Time.Time < MaxSeconds)
+        while (rt.Time.Time < maxSeconds)
         {
             autopilot.Drive();
             rt.Step(FrameSeconds);

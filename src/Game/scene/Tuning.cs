@@ -32,7 +32,7 @@ public sealed class Tuning
     public int vehicleCount = 10;
 
     // Camera: offset from the leader (units), follow rate (per second), zoom multiplier past 10 members.
-    public System.Numerics.Vector3 cameraOffset = new(0, 17, -13);
+    public System.Numerics.Vector3 cameraOffset = new(0, 13, -11);
     public float cameraSmoothSpeed = 5f;
     public float cameraZoomFactor = 1.35f;
     public float cameraPitchDegrees = 52f;

@@ -109,6 +109,10 @@ internal sealed class MatchFixture
         foreach (var p in new[] { hud.soloResultPanel, hud.winPanel, hud.losePanel, hud.timeUpPanel, hud.hudPanel, hud.pausePanel, hud.wheelPanel, hud.ratePanel })
             p.SetActive(false);
 
+        hud.loadingPanel = new GameObject(rt, "LoadingPanel", canvas);
+        hud.loadingBar = new GameObject(rt, "LoadingBar", hud.loadingPanel).AddComponent<UIImage>();
+        hud.loadingPanel.SetActive(false);
+
         var clock = new GameObject(rt, "TimerPanel", hud.hudPanel);
         hud.timerAnimator = clock.AddComponent<Animator>();
         hud.timerText = new GameObject(rt, "TimerText", clock).AddComponent<UIText>();

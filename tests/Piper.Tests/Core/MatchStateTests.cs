@@ -111,7 +111,8 @@ public class MatchStateTests
         Assert.Equal(MatchMode.None, f.stats.matchMode);
         (solo ? f.menu.soloPlayButton! : f.menu.playButton!).Click();
         Assert.Equal(new[] { expected }, witness.seen);
-        Assert.Equal(MatchState.InMenu, f.stats.matchState);
+        // Solo starts at once; versus first fills the loading bar.
+        Assert.Equal(solo ? MatchState.Playing : MatchState.InMenu, f.stats.matchState);
     }
 
     [Fact]

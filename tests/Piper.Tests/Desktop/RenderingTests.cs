@@ -1,5 +1,4 @@
 using System.Numerics;
-using Piper.Desktop.Demo;
 using Piper.Desktop.Rendering;
 using Piper.Engine.Assets;
 
@@ -179,39 +178,19 @@ public class RenderingTests
         }
         Assert.Equal(new Vector2(5, 715), UiSpace.ToScreen(new Vector2(5, 5), screenHeight));
     }
+}
 
-    [Fact]
-    public void Demo_meshes_wind_outward_so_back_face_culling_keeps_the_visible_side()
+/// <summary>Axis-aligned boxes by centre and half size, enough to feed the batcher.</summary>
+internal sealed class MeshBuilder
+{
+    private readonly Piper.Game.Scene.Art.MeshBuilder inner = new();
+
+    public MeshBuilder Box(Vector3 centre, Vector3 half, Color4 color)
     {
-        var person = DemoMeshes.Person("p", Color4.White);
-        var meshes = person.Clips["Run"].Append(person.Rest).Append(person.Rest.Coarse!)
-            .Append(DemoMeshes.Building(4)).Append(DemoMeshes.Tree()).Append(DemoMeshes.Fountain());
-        foreach (var mesh in meshes)
-        {
-            for (var t = 0; t < mesh.Indices.Length; t += 3)
-            {
-                var (a, b, c) = (mesh.Positions[mesh.Indices[t]], mesh.Positions[mesh.Indices[t + 1]], mesh.Positions[mesh.Indices[t + 2]]);
-                var faceNormal = Vector3.Cross(b - a, c - a);
-                Assert.True(Vector3.Dot(faceNormal, mesh.Normals[mesh.Indices[t]]) > 0, $"{mesh.Name} triangle {t / 3} faces inward");
-            }
-        }
-        // The budget the crowd was measured with: about 100 triangles near, about 30 far.
-        Assert.InRange(person.Rest.TriangleCount, 80, 110);
-        Assert.InRange(person.Rest.Coarse!.TriangleCount, 20, 34);
+        inner.Paint(color);
+        inner.Box(centre - half, centre + half);
+        return this;
     }
 
-    [Fact]
-    public void The_demo_fills_a_list_of_every_person_plus_the_city_and_steps_without_a_window()
-    {
-        var demo = new CrowdDemo(50, seed: 3);
-        var list = new RenderList();
-        demo.Fill(list);
-        var first = list.Items.ToArray().Take(50).Select(i => i.world.Translation).ToArray();
-        Assert.True(list.Items.Length > 50);
-        Assert.Equal(4, list.Labels.Length);
-        demo.Update(0.5f);
-        demo.Fill(list);
-        var moved = list.Items.ToArray().Take(50).Select(i => i.world.Translation).ToArray();
-        Assert.All(first.Zip(moved), p => Assert.True(Vector3.Distance(p.First, p.Second) > 0.05f));
-    }
+    public Mesh Build(string name) => inner.Build(name);
 }

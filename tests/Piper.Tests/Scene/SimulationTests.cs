@@ -1,19 +1,17 @@
 using Piper.Game.Core;
 using Piper.Game.Scene;
-using Xunit.Abstractions;
 
 namespace Piper.Tests.Scene;
 
-public class SimulationTests(ITestOutputHelper output)
+public class SimulationTests
 {
-    [Fact]
-    public void Scratch_one_match()
+    [Theory]
+    [InlineData(3, MatchMode.Versus)]
+    [InlineData(4, MatchMode.Solo)]
+    public void The_same_seed_plays_the_same_match(int seed, MatchMode mode)
     {
-        var w = new StringWriter();
-        MatchSimulator.Run(10, 1, MatchMode.Versus, null, w);
-        output.WriteLine(w.ToString());
-        w = new StringWriter();
-        MatchSimulator.Run(3, 1, MatchMode.Solo, null, w);
-        output.WriteLine(w.ToString());
+        var first = MatchSimulator.Play(seed, mode, maxSeconds: 60);
+        var second = MatchSimulator.Play(seed, mode, maxSeconds: 60);
+        Assert.Equal(first.Line, second.Line);
     }
 }

@@ -1,0 +1,183 @@
+using System.Diagnostics;
+using System.Globalization;
+using Piper.Desktop.Fonts;
+using Piper.Desktop.Rendering;
+using Piper.Engine.Core;
+using Piper.Engine.Input;
+using Piper.Engine.Navigation;
+using Piper.Engine.Rendering;
+using Piper.Engine.Services;
+using Piper.Engine.Settings;
+using Piper.Game.Core;
+using Piper.Game.Scene;
+using Piper.Game.World;
+using Raylib_cs;
+
+namespace Piper.Desktop.Game;
+
+/// <summary>Runs the game: in a window, headless for a number of frames, or as a match simulator.</summary>
+public static class GameHost
+{
+    private const float HeadlessFrame = 1f / 60f;
+
+    public static GameSetup SetupFrom(CommandLineOptions o) => new()
+    {
+        population = o.Population,
+        debugCrowd = o.DebugCrowd ?? 0,
+        startMode = ModeOf(o.Start ?? o.Mode) ?? MatchMode.Versus,
+    };
+
+    private static MatchMode? ModeOf(PlayMode? m) => m switch
+    {
+        PlayMode.Solo => MatchMode.Solo,
+        PlayMode.Versus => MatchMode.Versus,
+        _ => null,
+    };
+
+    public static int Simulate(CommandLineOptions o) =>
+        MatchSimulator.Run(o.Simulate ?? 1, o.Seed ?? 1, ModeOf(o.Mode ?? o.Start) ?? MatchMode.Versus, o.Population, Console.Out);
+
+    public static ISettingsStore OpenStore(CommandLineOptions o) =>
+        new FileSettingsStore(o.SettingsPath ?? SettingsPaths.DefaultFile(), Log.Warning);
+
+    public static int RunHeadless(CommandLineOptions o)
+    {
+        var device = new HeadlessDevice(echo: true);
+        var rt = new Runtime(o.Seed ?? Environment.TickCount, device) { Settings = OpenStore(o) };
+        GameScene.Register(rt, SetupFrom(o));
+        rt.LoadScene(GameScene.Name);
+        var autopilot = o.Autopilot ? new Autopilot(rt, RouteOf(rt)) : null;
+        var frames = o.Frames ?? (int)((o.QuitAfterSeconds ?? 10) * 60);
+        var watch = Stopwatch.StartNew();
+        for (var i = 0; i < frames; i++)
+        {
+            autopilot?.Drive();
+            rt.Step(HeadlessFrame);
+            rt.Input.EndFrame();
+        }
+        var stats = GameStatManager.InstanceIn(rt);
+        Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
+            $"Ran {frames} frames ({frames * HeadlessFrame:0.0} game seconds) without a window in {watch.Elapsed.TotalSeconds:0.00} s; the match is {stats.matchState}, {rt.ObjectCount} objects."));
+        return 0;
+    }
+
+    private static Func<System.Numerics.Vector3, System.Numerics.Vector3, System.Numerics.Vector3>? RouteOf(Runtime rt) =>
+        NavAgent.Surface(rt) is GridNavSurface s ? s.NextStep : null;
+
+    public static int RunWindow(CommandLineOptions o)
+    {
+        var problem = DisplayCheck.Problem();
+        if (problem is not null)
+        {
+            Console.Error.WriteLine(problem);
+            return DisplayCheck.NoDisplayExitCode;
+        }
+        Log.RouteRaylib();
+        problem = DisplayCheck.OpenWindow(o.Width, o.Height, "Piper", ConfigFlags.ResizableWindow);
+        if (problem is not null)
+        {
+            Console.Error.WriteLine(problem);
+            return DisplayCheck.NoDisplayExitCode;
+        }
+        try
+        {
+            return Loop(o);
+        }
+        finally
+        {
+            Raylib.CloseWindow();
+        }
+    }
+
+    private static string CaptureFolder(CommandLineOptions o)
+    {
+        var pictures = Environment.GetFolderPath(Environment.SpecialFolder.MyPictures);
+        if (!string.IsNullOrEmpty(pictures)) return Path.Combine(pictures, "Piper");
+        var settings = Path.GetDirectoryName(o.SettingsPath ?? SettingsPaths.DefaultFile());
+        return Path.Combine(settings ?? Path.GetTempPath(), "screenshots");
+    }
+
+    private static int Loop(CommandLineOptions o)
+    {
+        // Esc is the game's to use (menus, pause); it must not close the window behind its back.
+        Raylib.SetExitKey(KeyboardKey.Null);
+        Raylib.SetWindowMinSize(320, 200);
+        if (o.Fullscreen) Raylib.ToggleBorderlessWindowed();
+        Raylib.SetTargetFPS(o.NoFrameLimit ? 0 : 60);
+
+        var device = new DesktopDevice(o.NoFrameLimit, CaptureFolder(o));
+        var rt = new Runtime(o.Seed ?? Environment.TickCount, device) { Settings = OpenStore(o) };
+        SyncScreen(rt);
+        GameScene.Register(rt, SetupFrom(o));
+        rt.LoadScene(GameScene.Name);
+        var autopilot = o.Autopilot ? new Autopilot(rt, RouteOf(rt)) : null;
+
+        var font = GameFont.Load(new FontLocator().Locate(o.FontPath));
+        using var renderer = new Renderer(font);
+        var walker = new SceneWalker();
+        var ui = new UiDrawer();
+        var overlay = new DebugOverlay();
+        var list = new RenderList();
+
+        var clock = Stopwatch.StartNew();
+        var measured = new Stopwatch();
+        var frames = 0;
+        var measuredFrames = 0;
+        while (true)
+        {
+            var last = Raylib.WindowShouldClose()
+                || (o.Frames is { } limit && frames + 1 >= limit)
+                || (o.QuitAfterSeconds is { } seconds && clock.Elapsed.TotalSeconds >= seconds);
+
+            SyncScreen(rt);
+            RaylibInput.Read(rt.Input, axesFromDevices: autopilot is null);
+            if (rt.Input.GetKeyDown(Key.F11)) Raylib.ToggleBorderlessWindowed();
+            if (rt.Input.GetKeyDown(Key.F3)) overlay.visible = !overlay.visible;
+            autopilot?.Drive();
+            rt.Step(Raylib.GetFrameTime());
+            rt.Input.EndFrame();
+
+            walker.Fill(rt, list);
+            overlay.Fill(rt, list);
+            Raylib.BeginDrawing();
+            var camera = Camera.Main(rt);
+            if (camera is not null) renderer.DrawWorld(list, SceneWalker.CameraOf(camera), RenderLight.Default);
+            else Raylib.ClearBackground(new Color(30, 34, 44, 255));
+            ui.Draw(rt, renderer.Ui);
+            if (o.Measure) DrawFps(renderer.Ui, measuredFrames, measured.Elapsed.TotalSeconds);
+            Rlgl.DrawRenderBatchActive();
+            device.FlushCaptures();
+            if (last && o.CapturePath is { } capture) Capture.Save(capture);
+            Raylib.EndDrawing();
+
+            frames++;
+            // The first frame uploads every mesh; leave it out of the average.
+            if (frames == 1) measured.Start();
+            else measuredFrames++;
+            if (last) break;
+        }
+        measured.Stop();
+        if (o.Measure)
+        {
+            var fps = measuredFrames > 0 ? measuredFrames / measured.Elapsed.TotalSeconds : 0;
+            var s = renderer.Stats;
+            var people = rt.FindObjectsOfType<Piper.Engine.Rendering.SkinnedMeshRenderer>().Count;
+            Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
+                $"Measured {measuredFrames} frames in {measured.Elapsed.TotalSeconds:0.00} s: {fps:0.0} frames per second at {Raylib.GetScreenWidth()}x{Raylib.GetScreenHeight()} with {people} people ({s.drawCalls} draw calls, {s.triangles} triangles, {s.coarse} coarse, {s.culled} culled in the last frame)."));
+        }
+        if (font.Texture.Id != Raylib.GetFontDefault().Texture.Id) Raylib.UnloadFont(font);
+        return 0;
+    }
+
+    private static void SyncScreen(Runtime rt)
+    {
+        rt.ScreenWidth = Math.Max(1, Raylib.GetScreenWidth());
+        rt.ScreenHeight = Math.Max(1, Raylib.GetScreenHeight());
+    }
+
+    private static void DrawFps(UiPainter ui, int frames, double seconds)
+    {
+        var fps = seconds > 0 ? frames / seconds : 0;
+        ui.TextWithShadow(string.Create(CultureInfo.InvariantCulture, $"{fps:0} fps"), 12, 12, 20, Piper.Engine.Assets.Color4.White);
+    }
+}
