@@ -93,14 +93,27 @@ public sealed class JoysticController : Component, IPointerDownHandler, IDragHan
         imageRect.followAnchors = false; // moved under the finger, not by the layout
         imageRect.pivot = new Vector2(1, 0);
         imageRect.sizeDelta = new Vector2(imageSize, imageSize);
-        imageObject.transform.Position = new Vector3((rt.ScreenWidth + imageSize) / 2f, imageSize / 4f, 0);
+        // Placed relative to the area, so it stays put when the layout moves the area on a resize.
+        var areaHeight = rt.ScreenHeight * Math.Clamp(areaHeightFraction, 0f, 1f);
+        imageObject.transform.LocalPosition = new Vector3(imageSize / 2f, imageSize / 4f - areaHeight / 2f, 0);
         var image = imageObject.AddComponent<UIImage>();
         image.raycastTarget = false;
         image.color = Color4.White.WithAlpha(0.5f);
         image.cornerRadius = imageSize / 2f; // a disc until the scene gives it a sprite
 
+        var knobObject = new GameObject(rt, "JoystickKnob", imageObject);
+        var knobRect = knobObject.AddComponent<RectTransform>();
+        knobRect.followAnchors = false;
+        knobRect.sizeDelta = new Vector2(imageSize * 0.4f, imageSize * 0.4f);
+        var knob = knobObject.AddComponent<UIImage>();
+        knob.raycastTarget = false;
+        knob.cornerRadius = imageSize * 0.2f;
+
         var joystick = area.AddComponent<JoysticController>();
         joystick.joystickImage = image;
+        var look = area.AddComponent<JoystickLook>();
+        look.joystick = joystick;
+        look.knob = knob;
         return joystick;
     }
 

@@ -1,0 +1,36 @@
+using System.Numerics;
+using Piper.Engine.Assets;
+using Piper.Engine.Core;
+using Piper.Engine.UI;
+
+namespace Piper.Game.World;
+
+/// <summary>
+/// Shows the joystick's state: the knob sits where the steering vector points, and the whole
+/// joystick is faint while idle so it does not cover the street.
+/// </summary>
+public sealed class JoystickLook : Component
+{
+    public JoysticController? joystick;
+    public UIImage? knob;
+
+    public float idleAlpha = 0.16f;
+    public float activeAlpha = 0.42f;
+
+    protected override void OnLateFrame()
+    {
+        if (joystick?.joystickImage is not { } image || knob is null) return;
+        var v = joystick.inputVector;
+        var steering = v.LengthSquared() > 0;
+        var alpha = steering ? activeAlpha : idleAlpha;
+        image.color = Color4.White.WithAlpha(alpha);
+        knob.color = Color4.White.WithAlpha(Math.Min(1f, alpha * 1.8f));
+        var rect = image.GetComponent<RectTransform>();
+        if (rect is null) return;
+        // The image's pivot is its bottom-right corner; its centre is half a size up and left.
+        var size = rect.sizeDelta;
+        var centre = new Vector3(-size.X / 2, size.Y / 2, 0);
+        var reach = size.X * 0.3f;
+        knob.transform.LocalPosition = centre + new Vector3(v.X * reach, v.Z * reach, 0);
+    }
+}
