@@ -99,6 +99,7 @@ public static class GameScene
         for (var i = 0; i < Math.Min(t.botCount, NPCManager.MaxTeams - 1); i++)
             BuildBot(rt, t, i, city.TeamSpot(0, i + 1), skins.Value[(i + 1) % skins.Value.Count], canvas);
 
+        ResultBannerBuilder.Build(rt, canvas);
         BuildCamera(rt, t, player);
         BuildTraffic(rt, t, city, manager);
 
