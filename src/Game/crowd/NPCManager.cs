@@ -5,6 +5,7 @@ using Piper.Engine.Input;
 using Piper.Engine.Navigation;
 using Piper.Engine.Rendering;
 using Piper.Game.Core;
+using Piper.Game.Meta;
 using Piper.Game.Profile;
 using Piper.Game.World;
 
@@ -71,6 +72,8 @@ public sealed partial class NPCManager : Component
         AssignTeamColors();
         AssignBotNames();
         indicators = Runtime.FindObjectsOfType<Indicator>().ToArray();
+        var solo = Menu.Instance.soloPlayButton;
+        if (solo.IsPresent()) solo.onClick.AddListener(UseSoloPopulation);
     }
 
     protected override void OnFrame()
@@ -229,7 +232,10 @@ public sealed partial class NPCManager : Component
             if (!near && IsPlaying)
             {
                 KillPerson(n.gameObject);
-                continue; // the list closed up over this index
+                // The list closed up over this index, unless the record was not a plain neutral
+                // (a leader's object): stepping on then keeps the walk from spinning on it.
+                if (i < neutrals.Count && neutrals[i] == n) i++;
+                continue;
             }
             i++;
         }
@@ -282,7 +288,8 @@ public sealed partial class NPCManager : Component
             if (team.IsAbsent()) continue;
             if (Stats.matchMode == MatchMode.Solo && team.isBot)
             {
-                KillPerson(team.gameObject);
+                // A struck leader with members only loses one; a solo match has no bots at all.
+                while (teams.Contains(team) && team.IsPresent()) KillPerson(team.gameObject);
                 continue;
             }
             var agent = team.isBot ? team.GetComponent<NavAgent>() : null;
