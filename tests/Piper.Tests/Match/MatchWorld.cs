@@ -7,6 +7,7 @@ using Piper.Engine.UI;
 using Piper.Game.Core;
 using Piper.Game.Crowd;
 using Piper.Game.UI;
+using Piper.Game.World;
 using Piper.Tests.Core;
 using Piper.Tests.Crowd;
 
@@ -35,6 +36,10 @@ internal sealed class MatchWorld
     public UIImage loadingBar = null!;
     public readonly List<UIText> rows = new();
     public UIButton pauseButton = null!;
+
+    /// <summary>A vehicle parked far away without a route; tests hand it contacts or a route.</summary>
+    public Vehil vehicle = null!;
+    public ParticleEffect hitEffect = null!;
 
     /// <summary>Every <see cref="GameManager.PlayerWon"/> and <see cref="GameManager.PlayerLost"/>, with the real time it fired.</summary>
     public readonly List<double> won = new(), lost = new();
@@ -84,6 +89,13 @@ internal sealed class MatchWorld
         player = CrowdWorld.Leader(rt, "Player", bot: false, Vector3.Zero).GetComponent<Team>()!;
         for (var i = 0; i < botCount; i++)
             bots.Add(CrowdWorld.Leader(rt, $"Bot{i}", bot: true, new Vector3(0, 0, 200 * (i + 1))).GetComponent<Team>()!);
+
+        var car = new GameObject(rt, "Car");
+        car.transform.Position = new Vector3(0, 0, -500);
+        new GameObject(rt, "Model", car);
+        vehicle = car.AddComponent<Vehil>();
+        hitEffect = new GameObject(rt, "HitEffect").AddComponent<ParticleEffect>();
+        vehicle.hitEffect = hitEffect;
 
         var cam = new GameObject(rt, "Main Camera") { tag = Camera.MainTag };
         camera = cam.AddComponent<Camera>();
