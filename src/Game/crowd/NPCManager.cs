@@ -105,8 +105,9 @@ public sealed partial class NPCManager : Component
 
     private void UpdateIndicators()
     {
+        // An indicator destroyed with its object still runs: it is what hides that object's arrow.
         foreach (var indicator in indicators)
-            if (indicator.IsPresent()) indicator.UpdateIndicator();
+            indicator?.UpdateIndicator();
     }
 
     /// <summary>Solo matches aim at a bigger neutral population.</summary>
