@@ -162,6 +162,28 @@ public class ContestTests
     }
 
     [Fact]
+    public void A_protected_bot_robs_and_eliminates_no_other_bot_but_does_the_player()
+    {
+        var w = MatchWorld.Launch(botCount: 2).Play();
+        var (guarded, other) = (w.bots[0], w.bots[1]);
+        MatchWorld.Put(guarded, new Vector3(0, 0, 100));
+        MatchWorld.Put(other, new Vector3(1, 0, 100));
+        w.Members(guarded, 10);
+        var theirs = w.Members(other, 3, _ => new Vector3(0.5f, 0, 100));
+        other.protectedFromBots = false;
+        Assert.True(guarded.protectedFromBots);
+        for (var pass = 0; pass < 3; pass++) w.manager.RecruitAndContest();
+        Assert.Equal(theirs, other.members);
+
+        MatchWorld.Put(other, new Vector3(0, 0, 300));
+        foreach (var m in theirs) m.transform.Position = new Vector3(0, 0, 300);
+        MatchWorld.Put(w.player, new Vector3(0, 0, 101));
+        var ours = w.Members(w.player, 2);
+        w.manager.RecruitAndContest();
+        Assert.Single(ours, m => guarded.members.Contains(m));
+    }
+
+    [Fact]
     public void After_a_steal_the_attacker_sits_out_the_next_pass_its_cooldown_starting_when_the_scan_next_sees_it()
     {
         // A bigger bot that cannot move stands among the player's crowd; the real contest loop runs.
