@@ -29,6 +29,9 @@ internal sealed class MatchWorld
     public readonly AnimationController neutralController = new("Neutral", "Idle");
     public readonly AnimationController memberController = new("Member", "Idle");
     public Template personTemplate = null!;
+
+    /// <summary>Walking speed of every person made from the template.</summary>
+    public float neutralSpeed = 3.5f;
     public Animator killStrip = null!;
     public UIText killerText = null!;
     public UIText victimText = null!;
@@ -76,7 +79,7 @@ internal sealed class MatchWorld
         {
             var o = new GameObject(r, "Person");
             o.AddComponent<NPCComponent>();
-            o.AddComponent<NavAgent>();
+            o.AddComponent<NavAgent>().speed = neutralSpeed;
             o.AddComponent<Animator>();
             new GameObject(r, "Mesh", o).AddComponent<SkinnedMeshRenderer>();
             return o;
