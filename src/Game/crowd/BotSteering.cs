@@ -125,8 +125,9 @@ public sealed partial class NPCManager
 
     /// <summary>
     /// The nearest eligible target of a bot: a neutral person nobody reserved, or a member or
-    /// leader of a smaller unprotected team after peacetime. Starts from a random draw, which
-    /// stands if nothing eligible is nearer; every person that becomes the best is reserved.
+    /// leader of a smaller unprotected team after peacetime; every person that becomes the best
+    /// during the scan is reserved. A random draw stands in when nothing is eligible, but never
+    /// beats an eligible candidate and is never a neutral person another live bot holds.
     /// </summary>
     public GameObject? PickBotTarget(GameObject leader)
     {
@@ -137,37 +138,49 @@ public sealed partial class NPCManager
             if (p != leader) candidates.Add(p);
         if (candidates.Count == 0) return null;
         var peacetime = GameManager.Instance.peacetimeActive;
-        var best = candidates[Runtime.Random.Range(0, candidates.Count)];
+        var drawn = candidates[Runtime.Random.Range(0, candidates.Count)];
+        var best = drawn;
         var here = leader.transform.Position;
-        var bestDistance = best.IsPresent() ? SpatialUtils.GroundDistance(gameObject, here, best.transform.Position) : float.MaxValue;
+        var bestDistance = IsEligibleTarget(drawn, bot, peacetime)
+            ? SpatialUtils.GroundDistance(gameObject, here, drawn.transform.Position)
+            : float.MaxValue;
         foreach (var x in candidates)
         {
-            if (x.IsAbsent() || x == leader) continue;
-            var record = x.GetComponent<NPCComponent>();
-            if (x.GetComponent<Team>() is { } d)
-            {
-                if (peacetime || d.protectedFromBots || d.GetMemberCount() >= bot.GetMemberCount()) continue;
-            }
-            else if (record is not null)
-            {
-                var owner = record.GetTeam();
-                if (owner.IsPresent())
-                {
-                    if (peacetime || owner.protectedFromBots || owner == bot || owner.GetMemberCount() >= bot.GetMemberCount()) continue;
-                }
-                else if (record.reservedBy.IsPresent())
-                {
-                    continue;
-                }
-            }
+            if (x.IsAbsent() || x == leader || !IsEligibleTarget(x, bot, peacetime)) continue;
             var dist = SpatialUtils.GroundDistance(gameObject, here, x.transform.Position);
-            if (dist < bestDistance)
+            // An eligible draw still standing when the scan reaches it is reserved like any other best.
+            if (dist < bestDistance || (x == drawn && best == drawn))
             {
                 best = x;
                 bestDistance = dist;
+                var record = x.GetComponent<NPCComponent>();
                 if (record is not null && record.reservedBy.IsAbsent()) record.reservedBy = bot;
             }
         }
-        return best;
+        return HeldByOtherBot(best, bot) ? null : best;
+    }
+
+    /// <summary>
+    /// Leaders and members of a smaller unprotected team after peacetime, or a neutral person
+    /// nobody holds. A reservation by a team that has been destroyed counts as none.
+    /// </summary>
+    private static bool IsEligibleTarget(GameObject? x, Team bot, bool peacetime)
+    {
+        if (x.IsAbsent()) return false;
+        if (x.GetComponent<Team>() is { } d)
+            return d != bot && !peacetime && !d.protectedFromBots && d.GetMemberCount() < bot.GetMemberCount();
+        var record = x.GetComponent<NPCComponent>();
+        if (record is null) return false;
+        var owner = record.GetTeam();
+        if (owner.IsPresent())
+            return !peacetime && !owner.protectedFromBots && owner != bot && owner.GetMemberCount() < bot.GetMemberCount();
+        return record.reservedBy.IsAbsent();
+    }
+
+    private static bool HeldByOtherBot(GameObject? person, Team bot)
+    {
+        if (person.IsAbsent()) return false;
+        var record = person.GetComponent<NPCComponent>();
+        return record is not null && record.GetTeam().IsAbsent() && record.reservedBy.IsPresent() && record.reservedBy != bot;
     }
 }

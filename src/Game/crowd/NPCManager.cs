@@ -5,6 +5,7 @@ using Piper.Engine.Input;
 using Piper.Engine.Navigation;
 using Piper.Engine.Rendering;
 using Piper.Game.Core;
+using Piper.Game.Meta;
 using Piper.Game.Profile;
 using Piper.Game.World;
 
@@ -71,7 +72,8 @@ public sealed partial class NPCManager : Component
         AssignTeamColors();
         AssignBotNames();
         indicators = Runtime.FindObjectsOfType<Indicator>().ToArray();
-        Meta.Menu.Instance.soloPlayButton?.onClick.AddListener(UseSoloPopulation);
+        var solo = Menu.Instance.soloPlayButton;
+        if (solo.IsPresent()) solo.onClick.AddListener(UseSoloPopulation);
     }
 
     protected override void OnFrame()
@@ -103,8 +105,9 @@ public sealed partial class NPCManager : Component
 
     private void UpdateIndicators()
     {
+        // An indicator destroyed with its object still runs: it is what hides that object's arrow.
         foreach (var indicator in indicators)
-            if (indicator.IsPresent()) indicator.UpdateIndicator();
+            indicator?.UpdateIndicator();
     }
 
     /// <summary>Solo matches aim at a bigger neutral population.</summary>
@@ -230,7 +233,10 @@ public sealed partial class NPCManager : Component
             if (!near && IsPlaying)
             {
                 KillPerson(n.gameObject);
-                continue; // the list closed up over this index
+                // The list closed up over this index, unless the record was not a plain neutral
+                // (a leader's object): stepping on then keeps the walk from spinning on it.
+                if (i < neutrals.Count && neutrals[i] == n) i++;
+                continue;
             }
             i++;
         }
@@ -283,7 +289,8 @@ public sealed partial class NPCManager : Component
             if (team.IsAbsent()) continue;
             if (Stats.matchMode == MatchMode.Solo && team.isBot)
             {
-                KillPerson(team.gameObject);
+                // A struck leader with members only loses one; a solo match has no bots at all.
+                while (teams.Contains(team) && team.IsPresent()) KillPerson(team.gameObject);
                 continue;
             }
             var agent = team.isBot ? team.GetComponent<NavAgent>() : null;

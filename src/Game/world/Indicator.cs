@@ -24,7 +24,7 @@ public sealed class Indicator : Component
 
     public void UpdateIndicator()
     {
-        if (arrow is null) return;
+        if (arrow.IsAbsent()) return;
         if (trackedObject.IsAbsent())
         {
             if (arrow.color.a > 0) arrow.color = arrow.color.WithAlpha(0);

@@ -53,7 +53,6 @@ internal sealed class CrowdWorld
                 w.bots.Add(bot.GetComponent<Team>()!);
             }
             w.joystick = JoysticController.Build(rt);
-            foreach (var t in rt.FindObjectsOfType<Team>()) w.manager.teamPeople.Add(t.gameObject);
             extra?.Invoke(rt);
         });
         w.rt.LoadScene("test");
