@@ -157,6 +157,8 @@ public sealed class Runtime
         StructureVersion++;
     }
 
+    internal void OnHierarchyChanged() => StructureVersion++;
+
     internal void OnComponentAdded(Component c)
     {
         StructureVersion++;

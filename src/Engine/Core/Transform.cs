@@ -91,6 +91,7 @@ public sealed class Transform
             Position = worldPos;
             Rotation = worldRot;
         }
+        gameObject.Runtime.OnHierarchyChanged();
         gameObject.OnParentChanged();
     }
 

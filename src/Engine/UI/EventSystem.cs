@@ -203,8 +203,30 @@ public sealed class EventSystem
     public static void CollectInDrawOrder(Runtime rt, List<GameObject> into)
     {
         into.Clear();
+        foreach (var root in Of(rt).UiRoots(rt)) Visit(root, into);
+    }
+
+    private readonly List<GameObject> uiRoots = new();
+    private long uiRootsVersion = -1;
+
+    // The crowd lives under roots with no UI at all; walking a thousand people twice a frame to
+    // find none is waste, so the roots that hold any rectangle are remembered per scene structure.
+    private List<GameObject> UiRoots(Runtime rt)
+    {
+        if (uiRootsVersion == rt.StructureVersion) return uiRoots;
+        uiRootsVersion = rt.StructureVersion;
+        uiRoots.Clear();
         foreach (var o in rt.Objects)
-            if (o.transform.Parent is null) Visit(o, into);
+            if (o.transform.Parent is null && HoldsUi(o)) uiRoots.Add(o);
+        return uiRoots;
+    }
+
+    private static bool HoldsUi(GameObject o)
+    {
+        if (o.GetComponent<RectTransform>() is not null) return true;
+        foreach (var child in o.transform.Children)
+            if (HoldsUi(child.gameObject)) return true;
+        return false;
     }
 
     private static void Visit(GameObject o, List<GameObject> into)

@@ -179,3 +179,30 @@ public class UIEventTests
         Assert.Equal(new[] { "pad.down", "pad.up", "pad.click", "pad.down" }, Handler.Log(rt));
     }
 }
+
+public class UIDrawOrderTests
+{
+    [Fact]
+    public void Rectangles_added_later_anywhere_in_the_scene_join_the_draw_order()
+    {
+        var rt = new Runtime();
+        var crowd = new GameObject(rt, "Crowd");
+        for (var i = 0; i < 3; i++) new GameObject(rt, $"Person{i}", crowd);
+        var first = new GameObject(rt, "Panel");
+        first.AddComponent<RectTransform>();
+        var order = new List<GameObject>();
+        EventSystem.CollectInDrawOrder(rt, order);
+        Assert.Equal(new[] { first }, order);
+
+        var later = new GameObject(rt, "Later");
+        later.AddComponent<RectTransform>();
+        var tag = new GameObject(rt, "Tag", crowd);
+        tag.AddComponent<RectTransform>();
+        EventSystem.CollectInDrawOrder(rt, order);
+        Assert.Equal(new[] { tag, first, later }, order);
+
+        tag.transform.SetParent(later.transform);
+        EventSystem.CollectInDrawOrder(rt, order);
+        Assert.Equal(new[] { first, later, tag }, order);
+    }
+}
