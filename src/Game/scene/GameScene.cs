@@ -56,6 +56,7 @@ public static class GameScene
 
         // The HUD before the match state holder: see the class summary.
         var ui = new GameObject(rt, "UIManager").AddComponent<UIManager>();
+        ui.gameObject.AddComponent<PauseKey>();
         new GameObject(rt, "GameStatManager").AddComponent<GameStatManager>();
         new GameObject(rt, "GameEventManager").AddComponent<GameEventManager>();
         var game = new GameObject(rt, "GameManager").AddComponent<GameManager>();

@@ -1,0 +1,18 @@
+using Piper.Engine.Core;
+using Piper.Engine.Input;
+using Piper.Game.Core;
+
+namespace Piper.Game.UI;
+
+/// <summary>Esc or P pauses the match and resumes it: the keyboard's way to the pause button.</summary>
+public sealed class PauseKey : Component
+{
+    protected override void OnFrame()
+    {
+        var input = Runtime.Input;
+        if (!input.GetKeyDown(Key.Escape) && !input.GetKeyDown(Key.P)) return;
+        var state = GameStatManager.Instance.matchState;
+        if (state == MatchState.Playing) UIManager.Instance.OnPauseClicked();
+        else if (state == MatchState.Paused) UIManager.Instance.ResumeFromPause();
+    }
+}
