@@ -62,10 +62,10 @@ public static class CommandLine
         Flag("--fullscreen", "start in borderless fullscreen (F11 toggles)", o => o with { Fullscreen = true }),
         Valued("--start", "versus|solo", "skip the menu and start a game of this kind", (o, v) => o with { Start = Mode("--start", v) }),
         Flag("--autopilot", "let the computer steer the player's crowd", o => o with { Autopilot = true }),
-        Valued("--simulate", "N", "run N game steps without drawing, then exit", (o, v) => o with { Simulate = WholeNumber("--simulate", v, 1, int.MaxValue, "a whole number of steps, like --simulate 3600") }),
+        Valued("--simulate", "N", "play N whole matches headless with the autopilot, one line each", (o, v) => o with { Simulate = WholeNumber("--simulate", v, 1, int.MaxValue, "a whole number of matches, like --simulate 20") }),
         Valued("--seed", "S", "seed for the random choices, to repeat a game exactly", (o, v) => o with { Seed = WholeNumber("--seed", v, int.MinValue, int.MaxValue, "a whole number, like --seed 42") }),
         Valued("--mode", "versus|solo", "kind of game to play", (o, v) => o with { Mode = Mode("--mode", v) }),
-        Valued("--population", "N", "number of neutral people in the city", (o, v) => o with { Population = WholeNumber("--population", v, 0, MaxPeople, "a whole number of people, like --population 400") }),
+        Valued("--population", "N", "neutral people the spawner keeps in a versus match", (o, v) => o with { Population = WholeNumber("--population", v, 0, MaxPeople, "a whole number of people, like --population 400") }),
         Valued("--debug-crowd", "N", "put N people around the leader, for measuring", (o, v) => o with { DebugCrowd = WholeNumber("--debug-crowd", v, 0, MaxPeople, "a whole number of people, like --debug-crowd 1500") }),
         Flag("--measure", "print the frames per second when the run ends", o => o with { Measure = true }),
     };
