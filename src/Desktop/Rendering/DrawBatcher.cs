@@ -9,10 +9,16 @@ public sealed class DrawBatch
     public readonly Mesh mesh;
     public readonly Material material;
 
-    /// <summary>World matrices in raylib's layout (transposed from System.Numerics), ready to hand to the GPU.</summary>
+    /// <summary>
+    /// World matrices as System.Numerics builds them. Stored row by row, they are the very floats
+    /// a GLSL mat4 reads column by column, so they go to the GPU as they are.
+    /// </summary>
     public Matrix4x4[] transforms = new Matrix4x4[16];
     public int count;
     internal int idleFrames;
+
+    /// <summary>Where this batch's matrices start in the frame's shared instance buffer.</summary>
+    internal int firstInstance;
 
     /// <summary>Squared distance from the camera to the nearest instance's centre.</summary>
     internal float nearest;
@@ -26,7 +32,7 @@ public sealed class DrawBatch
     internal void Add(in Matrix4x4 world)
     {
         if (count == transforms.Length) Array.Resize(ref transforms, transforms.Length * 2);
-        transforms[count++] = Matrix4x4.Transpose(world);
+        transforms[count++] = world;
     }
 }
 

@@ -17,10 +17,13 @@ public sealed class Renderer : IDisposable
     private readonly Shader litShader;
     private readonly Shader bakedShader;
     private readonly Shader particleShader;
-    private Material litMaterial;
     private Material particleMaterial;
     private readonly PiperMesh particleMesh = ParticleDisc();
     private readonly LitUniforms litUniforms, bakedUniforms;
+    private readonly int litInstanceLocation;
+    private uint instanceBuffer;
+    private int instanceCapacity;
+    private Matrix4x4[] instanceStaging = new Matrix4x4[256];
     private readonly int particleFogColor, particleFogParams;
     private Matrix4x4[] particleTransforms = new Matrix4x4[128];
     private float[] labelDepths = new float[32];
@@ -51,18 +54,17 @@ public sealed class Renderer : IDisposable
 
     public FrameStats Stats { get; private set; }
 
-    public Renderer(Font font)
+    public unsafe Renderer(Font font)
     {
         Ui = new UiPainter(font);
         litShader = LoadShader(Shaders.LitVertex, Shaders.FogFragment, "lit");
         bakedShader = LoadShader(Shaders.BakedVertex, Shaders.FogFragment, "baked");
         particleShader = LoadShader(Shaders.ParticleVertex, Shaders.FogFragment, "particle");
         litUniforms = new LitUniforms(litShader);
+        litInstanceLocation = litShader.Locs[(int)ShaderLocationIndex.MatrixModel];
         bakedUniforms = new LitUniforms(bakedShader);
         particleFogColor = Raylib.GetShaderLocation(particleShader, "fogColor");
         particleFogParams = Raylib.GetShaderLocation(particleShader, "fogParams");
-        litMaterial = Raylib.LoadMaterialDefault();
-        litMaterial.Shader = litShader;
         particleMaterial = Raylib.LoadMaterialDefault();
         particleMaterial.Shader = particleShader;
     }
@@ -108,16 +110,18 @@ public sealed class Renderer : IDisposable
         SetLighting(light);
         var pixelsPerUnit = height / (2f * MathF.Tan(camera.fieldOfViewDegrees * MathF.PI / 360f));
         batcher.Build(list.Items, new Frustum(viewProjection), camera.position, pixelsPerUnit);
-        // The matrices raylib itself would hand a mesh drawn at the origin, for the baked meshes.
-        var bakedMvp = Raymath.MatrixMultiply(Rlgl.GetMatrixModelview(), Rlgl.GetMatrixProjection());
+        // View times projection as raylib would hand it to a mesh drawn at the origin; instances
+        // add their own world matrix in the shader.
+        var viewMvp = Raymath.MatrixMultiply(Rlgl.GetMatrixModelview(), Rlgl.GetMatrixProjection());
         // Solid things first without blending (it would read back every pixel for nothing), then
         // see-through materials over them, leaving the depth buffer as the solid things left it.
         Rlgl.DrawRenderBatchActive();
+        UploadInstances();
         Rlgl.DisableColorBlend();
-        foreach (var step in batcher.Solid) Draw(step, bakedMvp);
+        foreach (var step in batcher.Solid) Draw(step, viewMvp);
         Rlgl.EnableColorBlend();
         Rlgl.DisableDepthMask();
-        foreach (var step in batcher.SeeThrough) Draw(step, bakedMvp);
+        foreach (var step in batcher.SeeThrough) Draw(step, viewMvp);
         Rlgl.EnableDepthMask();
         var stats = batcher.Stats;
         DrawParticles(list.Particles, ref stats);
@@ -185,10 +189,10 @@ public sealed class Renderer : IDisposable
         if (location >= 0) Raylib.SetShaderValue(shader, location, &value, ShaderUniformDataType.Vec3);
     }
 
-    private void Draw(in DrawStep step, in Matrix4x4 bakedMvp)
+    private void Draw(in DrawStep step, in Matrix4x4 mvp)
     {
-        if (step.batch is { } batch) DrawBatch(batch);
-        else DrawParts(step.parts!, bakedMvp);
+        if (step.batch is { } batch) DrawBatch(batch, mvp);
+        else DrawParts(step.parts!, mvp);
     }
 
     // A baked mesh sits at the origin, so it needs no instance matrix: bind its arrays once and
@@ -207,12 +211,40 @@ public sealed class Renderer : IDisposable
         Rlgl.DisableShader();
     }
 
-    private unsafe void DrawBatch(DrawBatch batch)
+    /// <summary>Every batch's matrices, end to end, in one upload for the frame.</summary>
+    private unsafe void UploadInstances()
     {
-        var gpu = meshes.Get(batch.mesh);
-        litMaterial.Maps[(int)MaterialMapIndex.Albedo].Color = Colors.ToRaylib(batch.material.color);
-        fixed (Matrix4x4* transforms = batch.transforms)
-            Raylib.DrawMeshInstanced(gpu, litMaterial, transforms, batch.count);
+        var total = 0;
+        foreach (var b in batcher.Batches)
+        {
+            b.firstInstance = total;
+            total += b.count;
+        }
+        if (total == 0) return;
+        if (instanceStaging.Length < total) instanceStaging = new Matrix4x4[BitOperations.RoundUpToPowerOf2((uint)total)];
+        foreach (var b in batcher.Batches) b.transforms.AsSpan(0, b.count).CopyTo(instanceStaging.AsSpan(b.firstInstance));
+        if (instanceCapacity < total)
+        {
+            if (instanceBuffer != 0) Rlgl.UnloadVertexBuffer(instanceBuffer);
+            instanceCapacity = instanceStaging.Length;
+            instanceBuffer = Rlgl.LoadVertexBuffer(null, instanceCapacity * MeshCache.MatrixBytes, true);
+        }
+        fixed (Matrix4x4* data = instanceStaging)
+            Rlgl.UpdateVertexBuffer(instanceBuffer, data, total * MeshCache.MatrixBytes, 0);
+        Rlgl.DisableVertexBuffer();
+    }
+
+    private unsafe void DrawBatch(DrawBatch batch, in Matrix4x4 mvp)
+    {
+        var gpu = meshes.BindInstanced(batch.mesh, instanceBuffer, batch.firstInstance, litInstanceLocation);
+        var c = batch.material.color;
+        var tint = new Vector4(c.r, c.g, c.b, c.a);
+        Rlgl.EnableShader(litShader.Id);
+        Rlgl.SetUniformMatrix(litUniforms.mvp, mvp);
+        if (litUniforms.colDiffuse >= 0) Rlgl.SetUniform(litUniforms.colDiffuse, &tint, (int)ShaderUniformDataType.Vec4, 1);
+        Rlgl.DrawVertexArrayElementsInstanced(0, batch.mesh.Indices.Length, null, batch.count);
+        Rlgl.DisableVertexArray();
+        Rlgl.DisableShader();
     }
 
     private unsafe void DrawParticles(ReadOnlySpan<Particle> particles, ref FrameStats stats)
@@ -309,9 +341,10 @@ public sealed class Renderer : IDisposable
         if (disposed) return;
         disposed = true;
         meshes.Dispose();
-        // The materials own their shaders; unloading them unloads the shaders too.
-        Raylib.UnloadMaterial(litMaterial);
+        // The particle material owns its shader; unloading it unloads the shader too.
         Raylib.UnloadMaterial(particleMaterial);
+        Raylib.UnloadShader(litShader);
         Raylib.UnloadShader(bakedShader);
+        if (instanceBuffer != 0) Rlgl.UnloadVertexBuffer(instanceBuffer);
     }
 }

@@ -102,9 +102,7 @@ public class RenderingTests
         Assert.Equal((6, 1, 1, 4), (stats.items, stats.culled, stats.coarse, stats.drawCalls));
         Assert.Equal(3 * person.TriangleCount + coarse.TriangleCount + house.TriangleCount, stats.triangles);
 
-        // raylib reads its matrices transposed from System.Numerics: translation lands in the last column.
-        var m = batcher.Batches[0].transforms[1];
-        Assert.Equal(new Vector3(1, 0, 6), new Vector3(m.M14, m.M24, m.M34));
+        Assert.Equal(new Vector3(1, 0, 6), batcher.Batches[0].transforms[1].Translation);
 
         // The next frame starts from nothing rather than adding to the last one.
         list.Clear();
