@@ -16,6 +16,7 @@ public sealed class FramePhases
     private readonly long[] ticks = new long[names.Length];
     private long last;
     private int frames;
+    private TimeSpan processorAtReset;
 
     public void Begin() => last = Stopwatch.GetTimestamp();
 
@@ -31,9 +32,17 @@ public sealed class FramePhases
     {
         Array.Clear(ticks);
         frames = 0;
+        processorAtReset = ProcessorTime();
     }
 
-    /// <summary>Milliseconds per frame of each phase, e.g. "game 0.61 ms, scene walk 0.20 ms, …".</summary>
+    // Every thread's, the rasteriser's included: the work a frame costs, whatever else the machine runs.
+    private static TimeSpan ProcessorTime()
+    {
+        using var self = Process.GetCurrentProcess();
+        return self.TotalProcessorTime;
+    }
+
+    /// <summary>Milliseconds per frame of each phase, e.g. "game 0.61 ms, scene walk 0.20 ms, …", and of processor time.</summary>
     public string Report()
     {
         var text = new StringBuilder("Per frame:");
@@ -42,6 +51,7 @@ public sealed class FramePhases
             var ms = frames > 0 ? ticks[i] * 1000.0 / Stopwatch.Frequency / frames : 0;
             text.Append(CultureInfo.InvariantCulture, $"{(i == 0 ? " " : ", ")}{names[i]} {ms:0.00} ms");
         }
-        return text.Append('.').ToString();
+        var cpu = frames > 0 ? (ProcessorTime() - processorAtReset).TotalMilliseconds / frames : 0;
+        return text.Append(CultureInfo.InvariantCulture, $"; processor time {cpu:0.00} ms over all threads.").ToString();
     }
 }
