@@ -121,6 +121,7 @@ public static class GameHost
 
         var clock = Stopwatch.StartNew();
         var measured = new Stopwatch();
+        var phases = new FramePhases();
         var frames = 0;
         var measuredFrames = 0;
         while (true)
@@ -129,6 +130,7 @@ public static class GameHost
                 || (o.Frames is { } limit && frames + 1 >= limit)
                 || (o.QuitAfterSeconds is { } seconds && clock.Elapsed.TotalSeconds >= seconds);
 
+            phases.Begin();
             SyncScreen(rt);
             RaylibInput.Read(rt.Input, axesFromDevices: autopilot is null);
             if (rt.Input.GetKeyDown(Key.F11)) Raylib.ToggleBorderlessWindowed();
@@ -136,23 +138,32 @@ public static class GameHost
             autopilot?.Drive();
             rt.Step(Raylib.GetFrameTime());
             rt.Input.EndFrame();
+            phases.Mark(FramePhases.Game);
 
             walker.Fill(rt, list);
             overlay.Fill(rt, list);
+            phases.Mark(FramePhases.Walk);
             Raylib.BeginDrawing();
             var camera = Camera.Main(rt);
             if (camera is not null) renderer.DrawWorld(list, SceneWalker.CameraOf(camera), RenderLight.Default);
             else Raylib.ClearBackground(new Color(30, 34, 44, 255));
+            phases.Mark(FramePhases.World);
             ui.Draw(rt, renderer.Ui);
             if (o.Measure) DrawFps(renderer.Ui, measuredFrames, measured.Elapsed.TotalSeconds);
             Rlgl.DrawRenderBatchActive();
+            phases.Mark(FramePhases.Ui);
             device.FlushCaptures();
             if (last && o.CapturePath is { } capture) Capture.Save(capture);
             Raylib.EndDrawing();
+            phases.Mark(FramePhases.Present);
 
             frames++;
             // The first frame uploads every mesh; leave it out of the average.
-            if (frames == 1) measured.Start();
+            if (frames == 1)
+            {
+                measured.Start();
+                phases.Reset();
+            }
             else measuredFrames++;
             if (last) break;
         }
@@ -164,6 +175,7 @@ public static class GameHost
             var people = rt.FindObjectsOfType<Piper.Engine.Rendering.SkinnedMeshRenderer>().Count;
             Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
                 $"Measured {measuredFrames} frames in {measured.Elapsed.TotalSeconds:0.00} s: {fps:0.0} frames per second at {Raylib.GetScreenWidth()}x{Raylib.GetScreenHeight()} with {people} people ({s.drawCalls} draw calls, {s.triangles} triangles, {s.coarse} coarse, {s.culled} culled in the last frame)."));
+            Console.WriteLine(phases.Report());
         }
         if (font.Texture.Id != Raylib.GetFontDefault().Texture.Id) Raylib.UnloadFont(font);
         return 0;

@@ -15,7 +15,7 @@ namespace Piper.Desktop.Game;
 public sealed class SceneWalker
 {
     private readonly List<MeshRenderer> meshes = new();
-    private readonly List<SkinnedMeshRenderer> people = new();
+    private readonly List<Person> people = new();
     private readonly List<TextMesh3D> labels = new();
     private readonly List<ParticleEffect> effects = new();
     private long scannedVersion = -1;
@@ -33,10 +33,13 @@ public sealed class SceneWalker
             list.Add(r.mesh, r.material, r.transform.LocalToWorld);
         }
         var time = (float)rt.Time.Time;
-        foreach (var r in people)
+        for (var i = 0; i < people.Count; i++)
         {
+            var r = people[i].renderer;
             if (r.sharedMesh is null || r.material is null || !r.IsActiveAndEnabled) continue;
-            list.Add(Pose(r, time), r.material, r.transform.LocalToWorld);
+            // Moved to another parent since the scan: look its animation up again.
+            if (r.transform.Parent != people[i].parent) people[i] = new Person(r);
+            list.Add(Pose(people[i], time), r.material, r.transform.LocalToWorld);
         }
         foreach (var l in labels)
         {
@@ -50,12 +53,33 @@ public sealed class SceneWalker
         }
     }
 
-    /// <summary>The pose a person shows: dancing, running (by the flag or by walking speed) or standing.</summary>
-    private Mesh Pose(SkinnedMeshRenderer r, float time)
+    /// <summary>
+    /// A person's renderer with the animation state and agent that drive its pose, looked up once
+    /// per scan: with a thousand people the lookups cost more than the drawing list itself.
+    /// </summary>
+    private readonly struct Person
     {
-        var o = r.gameObject;
-        var animator = o.GetComponent<Animator>() ?? o.transform.Parent?.gameObject.GetComponent<Animator>();
-        var agent = o.GetComponent<NavAgent>() ?? o.transform.Parent?.gameObject.GetComponent<NavAgent>();
+        public readonly SkinnedMeshRenderer renderer;
+        public readonly Animator? animator;
+        public readonly NavAgent? agent;
+        public readonly Transform? parent;
+
+        public Person(SkinnedMeshRenderer r)
+        {
+            renderer = r;
+            var o = r.gameObject;
+            parent = o.transform.Parent;
+            animator = o.GetComponent<Animator>() ?? parent?.gameObject.GetComponent<Animator>();
+            agent = o.GetComponent<NavAgent>() ?? parent?.gameObject.GetComponent<NavAgent>();
+        }
+    }
+
+    /// <summary>The pose a person shows: dancing, running (by the flag or by walking speed) or standing.</summary>
+    private Mesh Pose(in Person person, float time)
+    {
+        var r = person.renderer;
+        var animator = person.animator;
+        var agent = person.agent;
         var phase = animator?.phaseOffset ?? 0f;
         if (animator is not null && (animator.IsInState("Dance") || animator.GetBool("Dance")))
             return r.sharedMesh!.Pose("Dance", time + phase);
@@ -108,7 +132,7 @@ public sealed class SceneWalker
                 switch (c)
                 {
                     case MeshRenderer m: meshes.Add(m); break;
-                    case SkinnedMeshRenderer s: people.Add(s); break;
+                    case SkinnedMeshRenderer s: people.Add(new Person(s)); break;
                     case TextMesh3D t: labels.Add(t); break;
                     case ParticleEffect p: effects.Add(p); break;
                 }

@@ -9,10 +9,19 @@ public sealed class DrawBatch
     public readonly Mesh mesh;
     public readonly Material material;
 
-    /// <summary>World matrices in raylib's layout (transposed from System.Numerics), ready to hand to the GPU.</summary>
+    /// <summary>
+    /// World matrices as System.Numerics builds them. Stored row by row, they are the very floats
+    /// a GLSL mat4 reads column by column, so they go to the GPU as they are.
+    /// </summary>
     public Matrix4x4[] transforms = new Matrix4x4[16];
     public int count;
     internal int idleFrames;
+
+    /// <summary>Where this batch's matrices start in the frame's shared instance buffer.</summary>
+    internal int firstInstance;
+
+    /// <summary>Squared distance from the camera to the nearest instance's centre.</summary>
+    internal float nearest;
 
     public DrawBatch(Mesh mesh, Material material)
     {
@@ -23,8 +32,34 @@ public sealed class DrawBatch
     internal void Add(in Matrix4x4 world)
     {
         if (count == transforms.Length) Array.Resize(ref transforms, transforms.Length * 2);
-        transforms[count++] = Matrix4x4.Transpose(world);
+        transforms[count++] = world;
     }
+}
+
+/// <summary>A run of a mesh's index list drawn with one call; <see cref="distance"/> (squared) is from the camera to its nearest part.</summary>
+public readonly record struct IndexRange(int first, int count, float distance);
+
+/// <summary>A mesh made of parts (a baked city): the runs of its index list that are worth drawing this frame, nearest first.</summary>
+public sealed class PartDraw
+{
+    public readonly Mesh mesh;
+    public readonly Material material;
+    public readonly List<IndexRange> ranges = new();
+    internal int idleFrames;
+
+    public PartDraw(Mesh mesh, Material material)
+    {
+        this.mesh = mesh;
+        this.material = material;
+    }
+
+    internal float Nearest => ranges.Count > 0 ? ranges[0].distance : float.MaxValue;
+}
+
+/// <summary>One step of the frame's drawing: an instanced batch or the chosen parts of a baked mesh.</summary>
+public readonly record struct DrawStep(DrawBatch? batch, PartDraw? parts)
+{
+    public Material Material => batch?.material ?? parts!.material;
 }
 
 /// <summary>Numbers about the last frame, for measuring and for tests.</summary>
@@ -35,46 +70,82 @@ public struct FrameStats
     public int coarse;
     public int drawCalls;
     public long triangles;
+
+    /// <summary>Parts of baked meshes drawn, outside the view, and facing away from the camera.</summary>
+    public int partsDrawn;
+    public int partsCulled;
+    public int partsTurnedAway;
 }
 
 /// <summary>
-/// Turns a frame's draw items into instanced batches: culls what the camera cannot see, swaps
-/// in the coarse stand-in for far items, and groups by (mesh, material). Pure bookkeeping, no GL,
-/// so it can be checked without a window.
+/// Turns a frame's draw items into draw steps: culls what the camera cannot see, swaps in the
+/// coarse stand-in for items that would be small on screen, groups by (mesh, material) into
+/// instanced batches, and picks the parts of baked meshes that are in view and turned towards
+/// the camera. Solid steps come in material draw order, nearest first, so hidden pixels fail
+/// the depth test before they are shaded. Pure bookkeeping, no GL, so it can be checked without a window.
 /// </summary>
 public sealed class DrawBatcher
 {
-    /// <summary>Beyond this distance from the camera an item with a coarse stand-in draws that instead.</summary>
-    public float coarseDistance = 28f;
+    /// <summary>
+    /// An item with a coarse stand-in draws that instead when its bounding sphere is at most this
+    /// many pixels across on screen. At 720 pixels and the game's 50° view, 60 pixels is a person
+    /// about 28 m away.
+    /// </summary>
+    public float coarsePixels = 60f;
 
     private readonly Dictionary<(int mesh, int material), DrawBatch> byKey = new();
+    private readonly Dictionary<(int mesh, int material), PartDraw> partsByKey = new();
     private readonly List<DrawBatch> active = new();
+    private readonly List<PartDraw> activeParts = new();
+    private readonly List<DrawStep> solid = new();
+    private readonly List<DrawStep> seeThrough = new();
     private readonly List<(int, int)> stale = new();
     private FrameStats stats;
 
     /// <summary>Batches with at least one instance, in the order their first item came.</summary>
     public IReadOnlyList<DrawBatch> Batches => active;
 
+    /// <summary>Baked meshes with at least one part to draw, in the order they came.</summary>
+    public IReadOnlyList<PartDraw> Parts => activeParts;
+
+    /// <summary>Opaque steps: by material draw order, then nearest first.</summary>
+    public IReadOnlyList<DrawStep> Solid => solid;
+
+    /// <summary>See-through steps, in the order their first item came.</summary>
+    public IReadOnlyList<DrawStep> SeeThrough => seeThrough;
+
     public FrameStats Stats => stats;
 
-    public void Build(ReadOnlySpan<DrawItem> items, in Frustum frustum, Vector3 cameraPosition)
+    /// <param name="pixelsPerUnit">Screen pixels one unit spans at distance one: screen height / (2 tan(fov / 2)).</param>
+    public void Build(ReadOnlySpan<DrawItem> items, in Frustum frustum, Vector3 cameraPosition, float pixelsPerUnit)
     {
         foreach (var b in active) b.count = 0;
+        foreach (var p in activeParts) p.ranges.Clear();
         active.Clear();
+        activeParts.Clear();
+        solid.Clear();
+        seeThrough.Clear();
         stats = default;
         stats.items = items.Length;
-        var coarseSquared = coarseDistance * coarseDistance;
+        // Coarse when radius * pixelsPerUnit / distance <= coarsePixels / 2.
+        var coarseFactor = pixelsPerUnit > 0 ? 2f * pixelsPerUnit / MathF.Max(coarsePixels, 1e-3f) : float.PositiveInfinity;
 
         foreach (ref readonly var item in items)
         {
-            var (center, radius) = Bounds.WorldSphere(item.mesh, item.world);
+            var mesh = item.mesh;
+            if (mesh.Parts.Count > 0 && item.world.IsIdentity)
+            {
+                AddParts(item, frustum, cameraPosition);
+                continue;
+            }
+            var (center, radius) = Bounds.WorldSphere(mesh, item.world);
             if (!frustum.Intersects(center, radius))
             {
                 stats.culled++;
                 continue;
             }
-            var mesh = item.mesh;
-            if (mesh.Coarse is { } coarse && Vector3.DistanceSquared(center, cameraPosition) > coarseSquared)
+            var distanceSquared = Vector3.DistanceSquared(center, cameraPosition);
+            if (mesh.Coarse is { } coarse && UseCoarse(radius, distanceSquared, coarseFactor))
             {
                 mesh = coarse;
                 stats.coarse++;
@@ -86,23 +157,135 @@ public sealed class DrawBatcher
                 batch = new DrawBatch(mesh, item.material);
                 byKey.Add(key, batch);
             }
-            if (batch.count == 0) active.Add(batch);
+            if (batch.count == 0)
+            {
+                active.Add(batch);
+                batch.nearest = float.MaxValue;
+            }
             batch.idleFrames = 0;
+            batch.nearest = MathF.Min(batch.nearest, distanceSquared);
             batch.Add(item.world);
             stats.triangles += mesh.TriangleCount;
         }
+        foreach (var b in active) (b.material.color.a < 1f ? seeThrough : solid).Add(new DrawStep(b, null));
+        foreach (var p in activeParts) (p.material.color.a < 1f ? seeThrough : solid).Add(new DrawStep(null, p));
+        solid.Sort(static (x, y) =>
+        {
+            var order = x.Material.drawOrder.CompareTo(y.Material.drawOrder);
+            return order != 0 ? order : Nearest(x).CompareTo(Nearest(y));
+        });
         stats.drawCalls = active.Count;
+        foreach (var p in activeParts) stats.drawCalls += p.ranges.Count;
         ForgetIdle();
     }
+
+    private static float Nearest(DrawStep s) => s.batch?.nearest ?? s.parts!.Nearest;
+
+    /// <summary>Coarse when the sphere would be at most the coarse size on screen; <paramref name="coarseFactor"/> is 2 * pixelsPerUnit / coarsePixels.</summary>
+    internal static bool UseCoarse(float radius, float distanceSquared, float coarseFactor)
+    {
+        var r = radius * coarseFactor;
+        return r * r <= distanceSquared;
+    }
+
+    private void AddParts(in DrawItem item, in Frustum frustum, Vector3 cameraPosition)
+    {
+        var key = (item.mesh.Id, item.material.Id);
+        if (!partsByKey.TryGetValue(key, out var draw))
+        {
+            draw = new PartDraw(item.mesh, item.material);
+            partsByKey.Add(key, draw);
+        }
+        draw.idleFrames = 0;
+        if (draw.ranges.Count > 0) return; // the same baked mesh listed twice draws once
+        var (drawn, culled, turned, triangles) = SelectParts(item.mesh.Parts, frustum, cameraPosition, draw.ranges);
+        stats.partsDrawn += drawn;
+        stats.partsCulled += culled;
+        stats.partsTurnedAway += turned;
+        stats.triangles += triangles;
+        if (draw.ranges.Count > 0) activeParts.Add(draw);
+        else stats.culled++;
+    }
+
+    /// <summary>
+    /// The parts of a mesh worth drawing, as runs of the index list: consecutive parts join into
+    /// one run, and the runs come nearest first.
+    /// </summary>
+    public static (int drawn, int culled, int turnedAway, long triangles) SelectParts(IReadOnlyList<MeshPart> parts, in Frustum frustum, Vector3 camera, List<IndexRange> ranges)
+    {
+        ranges.Clear();
+        int drawn = 0, culled = 0, turned = 0;
+        long triangles = 0;
+        var runStart = -1;
+        var runEnd = -1;
+        var runNearest = float.MaxValue;
+        for (var i = 0; i < parts.Count; i++)
+        {
+            var part = parts[i];
+            if (!frustum.Intersects(part.boundsMin, part.boundsMax))
+            {
+                culled++;
+                continue;
+            }
+            if (FacesAway(part, camera))
+            {
+                turned++;
+                continue;
+            }
+            drawn++;
+            triangles += part.TriangleCount;
+            var distance = DistanceSquared(part.boundsMin, part.boundsMax, camera);
+            if (part.firstIndex == runEnd)
+            {
+                runEnd += part.indexCount;
+                runNearest = MathF.Min(runNearest, distance);
+                continue;
+            }
+            if (runStart >= 0) ranges.Add(new IndexRange(runStart, runEnd - runStart, runNearest));
+            runStart = part.firstIndex;
+            runEnd = part.firstIndex + part.indexCount;
+            runNearest = distance;
+        }
+        if (runStart >= 0) ranges.Add(new IndexRange(runStart, runEnd - runStart, runNearest));
+        ranges.Sort(static (a, b) => a.distance.CompareTo(b.distance));
+        return (drawn, culled, turned, triangles);
+    }
+
+    /// <summary>
+    /// True when every triangle of the part shows its back to the camera from anywhere in the
+    /// part's box: the camera is on or behind the plane of the box's most forward corner.
+    /// Parts facing several ways never are.
+    /// </summary>
+    public static bool FacesAway(in MeshPart part, Vector3 camera)
+    {
+        var n = part.facing;
+        if (n == Vector3.Zero) return false;
+        var nearest = (n.X >= 0 ? n.X * part.boundsMin.X : n.X * part.boundsMax.X)
+            + (n.Y >= 0 ? n.Y * part.boundsMin.Y : n.Y * part.boundsMax.Y)
+            + (n.Z >= 0 ? n.Z * part.boundsMin.Z : n.Z * part.boundsMax.Z);
+        return Vector3.Dot(camera, n) <= nearest;
+    }
+
+    private static float DistanceSquared(Vector3 min, Vector3 max, Vector3 p) =>
+        Vector3.DistanceSquared(Vector3.Clamp(p, min, max), p);
 
     // A batch unused for a while belongs to a mesh that left the scene; letting it go keeps
     // the table from holding dead meshes alive.
     private void ForgetIdle()
     {
-        if (byKey.Count <= active.Count) return;
-        stale.Clear();
-        foreach (var (key, batch) in byKey)
-            if (batch.count == 0 && ++batch.idleFrames > 300) stale.Add(key);
-        foreach (var key in stale) byKey.Remove(key);
+        if (byKey.Count > active.Count)
+        {
+            stale.Clear();
+            foreach (var (key, batch) in byKey)
+                if (batch.count == 0 && ++batch.idleFrames > 300) stale.Add(key);
+            foreach (var key in stale) byKey.Remove(key);
+        }
+        if (partsByKey.Count > activeParts.Count)
+        {
+            stale.Clear();
+            foreach (var (key, draw) in partsByKey)
+                if (draw.ranges.Count == 0 && ++draw.idleFrames > 300) stale.Add(key);
+            foreach (var key in stale) partsByKey.Remove(key);
+        }
     }
 }

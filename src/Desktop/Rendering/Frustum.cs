@@ -30,6 +30,15 @@ public readonly struct Frustum
         && Distance(bottom, center) >= -radius && Distance(top, center) >= -radius
         && Distance(near, center) >= -radius && Distance(far, center) >= -radius;
 
+    /// <summary>False only when the box lies wholly outside one of the planes (a box near a corner of the view may pass).</summary>
+    public bool Intersects(Vector3 min, Vector3 max) =>
+        Inside(left, min, max) && Inside(right, min, max) && Inside(bottom, min, max)
+        && Inside(top, min, max) && Inside(near, min, max) && Inside(far, min, max);
+
+    // The box corner furthest along the plane's normal is inside when any of the box is.
+    private static bool Inside(Vector4 plane, Vector3 min, Vector3 max) =>
+        Distance(plane, new Vector3(plane.X >= 0 ? max.X : min.X, plane.Y >= 0 ? max.Y : min.Y, plane.Z >= 0 ? max.Z : min.Z)) >= 0;
+
     private static float Distance(Vector4 plane, Vector3 p) => plane.X * p.X + plane.Y * p.Y + plane.Z * p.Z + plane.W;
 }
 

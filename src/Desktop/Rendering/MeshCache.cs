@@ -7,17 +7,54 @@ namespace Piper.Desktop.Rendering;
 /// <summary>GPU copies of Piper meshes, uploaded the first time each is drawn and kept by id.</summary>
 internal sealed class MeshCache : IDisposable
 {
-    private readonly Dictionary<int, Mesh> uploaded = new();
+    private sealed class Entry(Mesh gpu)
+    {
+        public readonly Mesh gpu = gpu;
+        public bool instanced;
+    }
+
+    private readonly Dictionary<int, Entry> uploaded = new();
 
     public int Count => uploaded.Count;
 
-    public Mesh Get(PiperMesh mesh)
+    public Mesh Get(PiperMesh mesh) => EntryOf(mesh).gpu;
+
+    private Entry EntryOf(PiperMesh mesh)
     {
-        if (uploaded.TryGetValue(mesh.Id, out var gpu)) return gpu;
-        gpu = Upload(mesh);
-        uploaded.Add(mesh.Id, gpu);
-        return gpu;
+        if (uploaded.TryGetValue(mesh.Id, out var entry)) return entry;
+        entry = new Entry(Upload(mesh));
+        uploaded.Add(mesh.Id, entry);
+        return entry;
     }
+
+    /// <summary>
+    /// Binds the mesh's vertex array for an instanced draw whose matrices start at instance
+    /// <paramref name="first"/> of <paramref name="buffer"/>, read at <paramref name="location"/>.
+    /// All of a frame's instances share one buffer filled once: software GL charges dearly for
+    /// a buffer changed between draws from other arrays, and raylib's own instanced call makes and
+    /// frees a buffer every time. Leaves the array bound for the draw.
+    /// </summary>
+    public Mesh BindInstanced(PiperMesh mesh, uint buffer, int first, int location)
+    {
+        var entry = EntryOf(mesh);
+        Rlgl.EnableVertexArray(entry.gpu.VaoId);
+        if (!entry.instanced)
+        {
+            for (var column = 0; column < 4; column++)
+            {
+                Rlgl.EnableVertexAttribute((uint)(location + column));
+                Rlgl.SetVertexAttributeDivisor((uint)(location + column), 1);
+            }
+            entry.instanced = true;
+        }
+        Rlgl.EnableVertexBuffer(buffer);
+        for (var column = 0; column < 4; column++)
+            Rlgl.SetVertexAttribute((uint)(location + column), 4, FloatType, false, MatrixBytes, first * MatrixBytes + column * 16);
+        return entry.gpu;
+    }
+
+    public const int MatrixBytes = 64;
+    private const int FloatType = 0x1406; // GL_FLOAT
 
     private static unsafe Mesh Upload(PiperMesh source)
     {
@@ -38,14 +75,16 @@ internal sealed class MeshCache : IDisposable
     /// <summary>Frees one mesh's GPU copy, for meshes a scene built and threw away.</summary>
     public void Forget(PiperMesh mesh)
     {
-        if (uploaded.Remove(mesh.Id, out var gpu)) Raylib.UnloadMesh(gpu);
+        if (uploaded.Remove(mesh.Id, out var entry)) Unload(entry);
     }
 
     public void Dispose()
     {
-        foreach (var gpu in uploaded.Values) Raylib.UnloadMesh(gpu);
+        foreach (var entry in uploaded.Values) Unload(entry);
         uploaded.Clear();
     }
+
+    private static void Unload(Entry entry) => Raylib.UnloadMesh(entry.gpu);
 }
 
 internal static class Colors

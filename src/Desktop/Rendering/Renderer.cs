@@ -15,11 +15,15 @@ public sealed class Renderer : IDisposable
     private readonly MeshCache meshes = new();
     private readonly DrawBatcher batcher = new();
     private readonly Shader litShader;
+    private readonly Shader bakedShader;
     private readonly Shader particleShader;
-    private Material litMaterial;
     private Material particleMaterial;
     private readonly PiperMesh particleMesh = ParticleDisc();
-    private readonly int litToLight, litLightColor, litSky, litGround, litFogColor, litFogParams;
+    private readonly LitUniforms litUniforms, bakedUniforms;
+    private readonly int litInstanceLocation;
+    private uint instanceBuffer;
+    private int instanceCapacity;
+    private Matrix4x4[] instanceStaging = new Matrix4x4[256];
     private readonly int particleFogColor, particleFogParams;
     private Matrix4x4[] particleTransforms = new Matrix4x4[128];
     private float[] labelDepths = new float[32];
@@ -41,29 +45,26 @@ public sealed class Renderer : IDisposable
 
     private const int CullFront = 0, CullBack = 1;
 
-    public float CoarseDistance
+    /// <summary>Things with a coarse stand-in draw it once they are at most this many pixels across.</summary>
+    public float CoarsePixels
     {
-        get => batcher.coarseDistance;
-        set => batcher.coarseDistance = value;
+        get => batcher.coarsePixels;
+        set => batcher.coarsePixels = value;
     }
 
     public FrameStats Stats { get; private set; }
 
-    public Renderer(Font font)
+    public unsafe Renderer(Font font)
     {
         Ui = new UiPainter(font);
         litShader = LoadShader(Shaders.LitVertex, Shaders.FogFragment, "lit");
+        bakedShader = LoadShader(Shaders.BakedVertex, Shaders.FogFragment, "baked");
         particleShader = LoadShader(Shaders.ParticleVertex, Shaders.FogFragment, "particle");
-        litToLight = Raylib.GetShaderLocation(litShader, "toLight");
-        litLightColor = Raylib.GetShaderLocation(litShader, "lightColor");
-        litSky = Raylib.GetShaderLocation(litShader, "skyAmbient");
-        litGround = Raylib.GetShaderLocation(litShader, "groundAmbient");
-        litFogColor = Raylib.GetShaderLocation(litShader, "fogColor");
-        litFogParams = Raylib.GetShaderLocation(litShader, "fogParams");
+        litUniforms = new LitUniforms(litShader);
+        litInstanceLocation = litShader.Locs[(int)ShaderLocationIndex.MatrixModel];
+        bakedUniforms = new LitUniforms(bakedShader);
         particleFogColor = Raylib.GetShaderLocation(particleShader, "fogColor");
         particleFogParams = Raylib.GetShaderLocation(particleShader, "fogParams");
-        litMaterial = Raylib.LoadMaterialDefault();
-        litMaterial.Shader = litShader;
         particleMaterial = Raylib.LoadMaterialDefault();
         particleMaterial.Shader = particleShader;
     }
@@ -76,6 +77,20 @@ public sealed class Renderer : IDisposable
         // raylib feeds per-instance matrices to whatever attribute this slot names.
         shader.Locs[(int)ShaderLocationIndex.MatrixModel] = Raylib.GetShaderLocationAttrib(shader, "instanceTransform");
         return shader;
+    }
+
+    /// <summary>Where the lighting and fog values go in one of the lit shaders.</summary>
+    private readonly unsafe struct LitUniforms(Shader shader)
+    {
+        public readonly Shader shader = shader;
+        public readonly int toLight = Raylib.GetShaderLocation(shader, "toLight");
+        public readonly int lightColor = Raylib.GetShaderLocation(shader, "lightColor");
+        public readonly int sky = Raylib.GetShaderLocation(shader, "skyAmbient");
+        public readonly int ground = Raylib.GetShaderLocation(shader, "groundAmbient");
+        public readonly int fogColor = Raylib.GetShaderLocation(shader, "fogColor");
+        public readonly int fogParams = Raylib.GetShaderLocation(shader, "fogParams");
+        public readonly int mvp = shader.Locs[(int)ShaderLocationIndex.MatrixMvp];
+        public readonly int colDiffuse = shader.Locs[(int)ShaderLocationIndex.ColorDiffuse];
     }
 
     public void DrawWorld(RenderList list, in RenderCamera camera, in RenderLight light)
@@ -93,17 +108,20 @@ public sealed class Renderer : IDisposable
         DrawSky(camera, viewProjection, width, height);
         Begin3D(camera, aspect);
         SetLighting(light);
-        batcher.Build(list.Items, new Frustum(viewProjection), camera.position);
+        var pixelsPerUnit = height / (2f * MathF.Tan(camera.fieldOfViewDegrees * MathF.PI / 360f));
+        batcher.Build(list.Items, new Frustum(viewProjection), camera.position, pixelsPerUnit);
+        // View times projection as raylib would hand it to a mesh drawn at the origin; instances
+        // add their own world matrix in the shader.
+        var viewMvp = Raymath.MatrixMultiply(Rlgl.GetMatrixModelview(), Rlgl.GetMatrixProjection());
         // Solid things first without blending (it would read back every pixel for nothing), then
         // see-through materials over them, leaving the depth buffer as the solid things left it.
         Rlgl.DrawRenderBatchActive();
+        UploadInstances();
         Rlgl.DisableColorBlend();
-        foreach (var batch in batcher.Batches)
-            if (batch.material.color.a >= 1f) DrawBatch(batch);
+        foreach (var step in batcher.Solid) Draw(step, viewMvp);
         Rlgl.EnableColorBlend();
         Rlgl.DisableDepthMask();
-        foreach (var batch in batcher.Batches)
-            if (batch.material.color.a < 1f) DrawBatch(batch);
+        foreach (var step in batcher.SeeThrough) Draw(step, viewMvp);
         Rlgl.EnableDepthMask();
         var stats = batcher.Stats;
         DrawParticles(list.Particles, ref stats);
@@ -151,14 +169,17 @@ public sealed class Renderer : IDisposable
         var sky = Colors.Rgb(light.ambient);
         // Bounce light from the ground is weaker and warmer than the sky's.
         var ground = sky * new Vector3(0.62f, 0.56f, 0.48f);
-        SetVec3(litShader, litToLight, toLight);
-        SetVec3(litShader, litLightColor, sun);
-        SetVec3(litShader, litSky, sky);
-        SetVec3(litShader, litGround, ground);
         var fogColor = Colors.Rgb(skyHorizon);
         var fogParams = new Vector3(fogStart, 1f / MathF.Max(fogEnd - fogStart, 0.001f), fogStrength);
-        SetVec3(litShader, litFogColor, fogColor);
-        SetVec3(litShader, litFogParams, fogParams);
+        foreach (var u in (ReadOnlySpan<LitUniforms>)[litUniforms, bakedUniforms])
+        {
+            SetVec3(u.shader, u.toLight, toLight);
+            SetVec3(u.shader, u.lightColor, sun);
+            SetVec3(u.shader, u.sky, sky);
+            SetVec3(u.shader, u.ground, ground);
+            SetVec3(u.shader, u.fogColor, fogColor);
+            SetVec3(u.shader, u.fogParams, fogParams);
+        }
         SetVec3(particleShader, particleFogColor, fogColor);
         SetVec3(particleShader, particleFogParams, fogParams);
     }
@@ -168,12 +189,62 @@ public sealed class Renderer : IDisposable
         if (location >= 0) Raylib.SetShaderValue(shader, location, &value, ShaderUniformDataType.Vec3);
     }
 
-    private unsafe void DrawBatch(DrawBatch batch)
+    private void Draw(in DrawStep step, in Matrix4x4 mvp)
     {
-        var gpu = meshes.Get(batch.mesh);
-        litMaterial.Maps[(int)MaterialMapIndex.Albedo].Color = Colors.ToRaylib(batch.material.color);
-        fixed (Matrix4x4* transforms = batch.transforms)
-            Raylib.DrawMeshInstanced(gpu, litMaterial, transforms, batch.count);
+        if (step.batch is { } batch) DrawBatch(batch, mvp);
+        else DrawParts(step.parts!, mvp);
+    }
+
+    // A baked mesh sits at the origin, so it needs no instance matrix: bind its arrays once and
+    // draw the chosen runs of its index list, without raylib's per-call buffer for instances.
+    private unsafe void DrawParts(PartDraw draw, in Matrix4x4 mvp)
+    {
+        var gpu = meshes.Get(draw.mesh);
+        var c = draw.material.color;
+        var tint = new Vector4(c.r, c.g, c.b, c.a);
+        Rlgl.EnableShader(bakedShader.Id);
+        Rlgl.SetUniformMatrix(bakedUniforms.mvp, mvp);
+        if (bakedUniforms.colDiffuse >= 0) Rlgl.SetUniform(bakedUniforms.colDiffuse, &tint, (int)ShaderUniformDataType.Vec4, 1);
+        Rlgl.EnableVertexArray(gpu.VaoId);
+        foreach (var r in draw.ranges) Rlgl.DrawVertexArrayElements(r.first, r.count, null);
+        Rlgl.DisableVertexArray();
+        Rlgl.DisableShader();
+    }
+
+    /// <summary>Every batch's matrices, end to end, in one upload for the frame.</summary>
+    private unsafe void UploadInstances()
+    {
+        var total = 0;
+        foreach (var b in batcher.Batches)
+        {
+            b.firstInstance = total;
+            total += b.count;
+        }
+        if (total == 0) return;
+        if (instanceStaging.Length < total) instanceStaging = new Matrix4x4[BitOperations.RoundUpToPowerOf2((uint)total)];
+        foreach (var b in batcher.Batches) b.transforms.AsSpan(0, b.count).CopyTo(instanceStaging.AsSpan(b.firstInstance));
+        if (instanceCapacity < total)
+        {
+            if (instanceBuffer != 0) Rlgl.UnloadVertexBuffer(instanceBuffer);
+            instanceCapacity = instanceStaging.Length;
+            instanceBuffer = Rlgl.LoadVertexBuffer(null, instanceCapacity * MeshCache.MatrixBytes, true);
+        }
+        fixed (Matrix4x4* data = instanceStaging)
+            Rlgl.UpdateVertexBuffer(instanceBuffer, data, total * MeshCache.MatrixBytes, 0);
+        Rlgl.DisableVertexBuffer();
+    }
+
+    private unsafe void DrawBatch(DrawBatch batch, in Matrix4x4 mvp)
+    {
+        var gpu = meshes.BindInstanced(batch.mesh, instanceBuffer, batch.firstInstance, litInstanceLocation);
+        var c = batch.material.color;
+        var tint = new Vector4(c.r, c.g, c.b, c.a);
+        Rlgl.EnableShader(litShader.Id);
+        Rlgl.SetUniformMatrix(litUniforms.mvp, mvp);
+        if (litUniforms.colDiffuse >= 0) Rlgl.SetUniform(litUniforms.colDiffuse, &tint, (int)ShaderUniformDataType.Vec4, 1);
+        Rlgl.DrawVertexArrayElementsInstanced(0, batch.mesh.Indices.Length, null, batch.count);
+        Rlgl.DisableVertexArray();
+        Rlgl.DisableShader();
     }
 
     private unsafe void DrawParticles(ReadOnlySpan<Particle> particles, ref FrameStats stats)
@@ -270,8 +341,10 @@ public sealed class Renderer : IDisposable
         if (disposed) return;
         disposed = true;
         meshes.Dispose();
-        // The materials own their shaders; unloading them unloads the shaders too.
-        Raylib.UnloadMaterial(litMaterial);
+        // The particle material owns its shader; unloading it unloads the shader too.
         Raylib.UnloadMaterial(particleMaterial);
+        Raylib.UnloadShader(litShader);
+        Raylib.UnloadShader(bakedShader);
+        if (instanceBuffer != 0) Rlgl.UnloadVertexBuffer(instanceBuffer);
     }
 }

@@ -37,6 +37,33 @@ internal static class Shaders
         }
         """;
 
+    // The same light for meshes baked in world space (the city), which need no instance matrix.
+    public const string BakedVertex = """
+        #version 330
+        in vec3 vertexPosition;
+        in vec3 vertexNormal;
+        in vec4 vertexColor;
+
+        uniform mat4 mvp;
+        uniform vec4 colDiffuse;
+        uniform vec3 toLight;
+        uniform vec3 lightColor;
+        uniform vec3 skyAmbient;
+        uniform vec3 groundAmbient;
+
+        out vec4 shade;
+
+        void main()
+        {
+            vec3 n = normalize(vertexNormal);
+            float sun = max(dot(n, toLight), 0.0);
+            vec3 ambient = mix(groundAmbient, skyAmbient, n.y * 0.5 + 0.5);
+            vec4 base = vertexColor * colDiffuse;
+            shade = vec4(base.rgb * (ambient + lightColor * sun), base.a);
+            gl_Position = mvp * vec4(vertexPosition, 1.0);
+        }
+        """;
+
     // Particles: the instance matrix carries centre (column 3), size (column 0.x) and colour (column 1);
     // the quad is spread in view space so it always faces the camera.
     public const string ParticleVertex = """

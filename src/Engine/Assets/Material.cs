@@ -13,6 +13,12 @@ public sealed class Material
     public Color4 color;
     public string? texture;
 
+    /// <summary>
+    /// Solid materials draw in ascending order. What lies under everything else (the ground)
+    /// goes last, so the pixels that stand on it are already taken and its hidden ones cost nothing.
+    /// </summary>
+    public int drawOrder;
+
     public Material(string name, Color4 color, string? texture = null)
     {
         Name = name;

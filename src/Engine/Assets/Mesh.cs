@@ -26,7 +26,10 @@ public sealed class Mesh
 
     public int TriangleCount => Indices.Length / 3;
 
-    public Mesh(string name, Vector3[] positions, Vector3[] normals, Color4[] colors, ushort[] indices)
+    /// <summary>Runs of the index list the renderer may draw or skip one by one; empty for a mesh drawn whole.</summary>
+    public IReadOnlyList<MeshPart> Parts { get; }
+
+    public Mesh(string name, Vector3[] positions, Vector3[] normals, Color4[] colors, ushort[] indices, MeshPart[]? parts = null)
     {
         if (positions.Length != normals.Length || positions.Length != colors.Length)
             throw new ArgumentException("positions, normals and colours must have one entry per vertex");
@@ -34,7 +37,11 @@ public sealed class Mesh
             throw new ArgumentException("indices must form whole triangles");
         foreach (var i in indices)
             if (i >= positions.Length) throw new ArgumentException($"index {i} is past the {positions.Length} vertices");
+        foreach (var part in parts ?? [])
+            if (part.firstIndex < 0 || part.indexCount <= 0 || part.firstIndex % 3 != 0 || part.indexCount % 3 != 0 || part.firstIndex + part.indexCount > indices.Length)
+                throw new ArgumentException($"part at index {part.firstIndex} ({part.indexCount} indices) is not a run of whole triangles inside the {indices.Length} indices");
         Name = name;
+        Parts = parts ?? [];
         Positions = positions;
         Normals = normals;
         Colors = colors;
@@ -47,4 +54,14 @@ public sealed class Mesh
     }
 
     public override string ToString() => $"Mesh {Name} ({TriangleCount} triangles)";
+}
+
+/// <summary>
+/// A run of whole triangles of a mesh, with the box around them. When every triangle of the run
+/// faces the same way, <see cref="facing"/> is that outward normal (an axis), else zero; a run
+/// that faces away from the camera from every point of its box cannot show a pixel.
+/// </summary>
+public readonly record struct MeshPart(int firstIndex, int indexCount, Vector3 boundsMin, Vector3 boundsMax, Vector3 facing)
+{
+    public int TriangleCount => indexCount / 3;
 }

@@ -11,18 +11,23 @@ using CityStyle = Piper.Game.Scene.City.BuildingStyle;
 namespace Piper.Game.Scene;
 
 /// <summary>
-/// Turns the city map into drawn geometry and colliders. Static geometry is baked per tile of
-/// the map into a few big meshes (one draw call each, culled as a whole), because draw calls
-/// are what software GL pays for.
+/// Turns the city map into drawn geometry and colliders. Static geometry is baked into a few big
+/// meshes cut into grid cells (<see cref="GridBake"/>): software GL pays for every triangle it
+/// transforms and for every draw call, so the renderer draws only the cells in view, and of
+/// those only the faces turned towards the camera, in a handful of calls.
 /// </summary>
 internal static class CityBuilder
 {
-    private const int Tiles = 4;
+    /// <summary>Side of a grid cell in metres: small enough that the view's edges cut little, large enough to keep the runs of indices long.</summary>
+    internal const float CellSize = 12f;
 
     /// <summary>The baked meshes of the city, built once per process: the map never changes.</summary>
     private static readonly Lazy<(List<Mesh> ground, List<Mesh> solid)> baked = new(() => Bake(CityLayout.Build()));
 
     public static readonly Material StaticMaterial = new("City", Color4.White);
+
+    /// <summary>The city's own ground: the same look as <see cref="StaticMaterial"/>, drawn after everything standing on it.</summary>
+    public static readonly Material GroundMaterial = new("City ground", Color4.White) { drawOrder = 1 };
 
     public static void Build(Runtime rt, CityMap map, PhysicsWorld physics)
     {
@@ -33,7 +38,7 @@ internal static class CityBuilder
             var o = new GameObject(rt, mesh.Name, root);
             var r = o.AddComponent<MeshRenderer>();
             r.mesh = mesh;
-            r.material = StaticMaterial;
+            r.material = ground.Contains(mesh) ? GroundMaterial : StaticMaterial;
         }
 
         // The whole map is ground; walls, buildings and blocking props stand on it.
@@ -49,14 +54,8 @@ internal static class CityBuilder
     private static (List<Mesh>, List<Mesh>) Bake(CityMap map)
     {
         var b = map.Bounds;
-        var groundTiles = NewTiles("Ground");
-        var solidTiles = NewTiles("Blocks");
-        MeshMerge TileOf(MeshMerge[,] tiles, Vector3 p)
-        {
-            var tx = Math.Clamp((int)((p.X - b.MinX) / b.Width * Tiles), 0, Tiles - 1);
-            var tz = Math.Clamp((int)((p.Z - b.MinZ) / b.Depth * Tiles), 0, Tiles - 1);
-            return tiles[tx, tz];
-        }
+        var ground = new GridBake("Ground", b.MinX, b.MinZ, b.MaxX, b.MaxZ, CellSize);
+        var solid = new GridBake("Blocks", b.MinX, b.MinZ, b.MaxX, b.MaxZ, CellSize);
 
         // Blocks: lawn for parks, paving for squares and lots.
         foreach (var block in map.Blocks)
@@ -65,14 +64,15 @@ internal static class CityBuilder
             var mesh = block.Use == BlockUse.Park
                 ? CityArt.Grass(a.Width, a.Depth, seed: (int)(a.MinX * 7 + a.MinZ))
                 : CityArt.Sidewalk(a.Width, a.Depth);
-            TileOf(groundTiles, a.Center).Add(mesh, Matrix4x4.CreateTranslation(a.Center));
+            ground.Add(mesh, Matrix4x4.CreateTranslation(a.Center), spread: true);
         }
+        // All of the ground is cut along the same lines, so where two pieces meet their edges are cut alike.
         foreach (var s in map.Sidewalks)
-            TileOf(groundTiles, s.Center).Add(AlongZ(s, (w, l) => CityArt.Sidewalk(w, l), out var m), m);
+            ground.Add(AlongZ(s, (w, l) => CityArt.Sidewalk(w, l), out var m), m, spread: true);
         foreach (var road in map.Roads)
-            TileOf(groundTiles, road.Surface.Center).Add(AlongZ(road.Surface, (w, l) => CityArt.Road(w, l), out var m), m);
+            ground.Add(AlongZ(road.Surface, (w, l) => CityArt.Road(w, l), out var m), m, spread: true);
         foreach (var j in map.Junctions)
-            TileOf(groundTiles, j.Position).Add(CityArt.Intersection(j.Surface.Width, crosswalks: j.Arms > 2), Matrix4x4.CreateTranslation(j.Surface.Center + new Vector3(0, 0.005f, 0)));
+            ground.Add(CityArt.Intersection(j.Surface.Width, crosswalks: j.Arms > 2), Matrix4x4.CreateTranslation(j.Surface.Center + new Vector3(0, 0.005f, 0)), spread: true);
 
         var seed = 0;
         foreach (var bld in map.Buildings)
@@ -90,13 +90,13 @@ internal static class CityBuilder
                 mesh = CityArt.Building(width, depth, Math.Min(bld.Height, 24), bld.WallColor, Style(bld.Style), seed);
             }
             var world = Matrix4x4.CreateRotationY(bld.FrontYaw) * Matrix4x4.CreateTranslation(bld.Footprint.Center);
-            TileOf(solidTiles, bld.Footprint.Center).Add(mesh, world);
+            solid.Add(mesh, world);
         }
         foreach (var wall in map.Walls)
         {
             var f = wall.Footprint;
             var mesh = Box($"wall", new Vector3(f.Width, wall.Height, f.Depth), Color4.FromBytes(150, 140, 128));
-            TileOf(solidTiles, f.Center).Add(mesh, Matrix4x4.CreateTranslation(f.Center));
+            solid.Add(mesh, Matrix4x4.CreateTranslation(f.Center), spread: true);
         }
         var treeVariant = 0;
         foreach (var prop in map.Props)
@@ -110,9 +110,9 @@ internal static class CityBuilder
                 _ => Fountain.Value,
             };
             var world = Matrix4x4.CreateRotationY(prop.Yaw) * Matrix4x4.CreateTranslation(prop.Position);
-            TileOf(solidTiles, prop.Position).Add(mesh, world);
+            solid.Add(mesh, world);
         }
-        return (FinishAll(groundTiles), FinishAll(solidTiles));
+        return (ground.Finish(), solid.Finish());
     }
 
     private static readonly Mesh[] Trees = { PropArt.Tree(0), PropArt.Tree(1, 5.2f), PropArt.Tree(2, 3.8f) };
@@ -143,21 +143,5 @@ internal static class CityBuilder
         b.Paint(color);
         b.Box(new Vector3(-size.X / 2, 0, -size.Z / 2), new Vector3(size.X / 2, size.Y, size.Z / 2));
         return b.Build(name);
-    }
-
-    private static MeshMerge[,] NewTiles(string name)
-    {
-        var tiles = new MeshMerge[Tiles, Tiles];
-        for (var x = 0; x < Tiles; x++)
-            for (var z = 0; z < Tiles; z++)
-                tiles[x, z] = new MeshMerge($"{name}{x}{z}");
-        return tiles;
-    }
-
-    private static List<Mesh> FinishAll(MeshMerge[,] tiles)
-    {
-        var all = new List<Mesh>();
-        foreach (var t in tiles) all.AddRange(t.Finish());
-        return all;
     }
 }

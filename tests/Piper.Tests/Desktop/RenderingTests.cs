@@ -92,8 +92,9 @@ public class RenderingTests
         list.Add(person, red, Matrix4x4.CreateTranslation(0, 0, 60));   // far: coarse
         list.Add(house, red, Matrix4x4.CreateTranslation(2, 0, 8));
 
-        var batcher = new DrawBatcher { coarseDistance = 30 };
-        batcher.Build(list.Items, new Frustum(viewProjection), camera.position);
+        // The person's sphere is 2.2 units across: at 60° over 720 pixels it is 30 pixels across 46 units away.
+        var batcher = new DrawBatcher { coarsePixels = 30 };
+        batcher.Build(list.Items, new Frustum(viewProjection), camera.position, PixelsPerUnit);
 
         var summary = batcher.Batches.Select(b => (b.mesh.Name, b.material.Name, b.count)).ToArray();
         Assert.Equal([("person", "red", 2), ("person", "blue", 1), ("coarse", "red", 1), ("house", "red", 1)], summary);
@@ -101,15 +102,98 @@ public class RenderingTests
         Assert.Equal((6, 1, 1, 4), (stats.items, stats.culled, stats.coarse, stats.drawCalls));
         Assert.Equal(3 * person.TriangleCount + coarse.TriangleCount + house.TriangleCount, stats.triangles);
 
-        // raylib reads its matrices transposed from System.Numerics: translation lands in the last column.
-        var m = batcher.Batches[0].transforms[1];
-        Assert.Equal(new Vector3(1, 0, 6), new Vector3(m.M14, m.M24, m.M34));
+        Assert.Equal(new Vector3(1, 0, 6), batcher.Batches[0].transforms[1].Translation);
 
         // The next frame starts from nothing rather than adding to the last one.
         list.Clear();
         list.Add(house, blue, Matrix4x4.CreateTranslation(0, 0, 10));
-        batcher.Build(list.Items, new Frustum(viewProjection), camera.position);
+        batcher.Build(list.Items, new Frustum(viewProjection), camera.position, PixelsPerUnit);
         Assert.Equal(("house", "blue", 1), (batcher.Batches.Single().mesh.Name, batcher.Batches.Single().material.Name, batcher.Batches.Single().count));
+    }
+
+    private static readonly float PixelsPerUnit = 720f / (2f * MathF.Tan(MathF.PI / 6f));
+
+    [Theory]
+    [InlineData(1f, 20f, 60f, false)] // 62 pixels across
+    [InlineData(1f, 21f, 60f, true)]  // 59
+    [InlineData(3f, 40f, 60f, false)] // a car keeps its detail further off than a person
+    [InlineData(1f, 1000f, 0f, false)] // a zero size never swaps
+    public void The_coarse_stand_in_is_used_once_a_thing_is_that_small_on_screen(float radius, float distance, float pixels, bool coarse)
+    {
+        var factor = 2f * PixelsPerUnit / MathF.Max(pixels, 1e-3f);
+        Assert.Equal(coarse, DrawBatcher.UseCoarse(radius, distance * distance, factor));
+    }
+
+    [Theory]
+    [InlineData(0, 0, 10, 1, true)]      // ahead
+    [InlineData(0, 0, -10, 1, false)]    // behind
+    [InlineData(-30, 0, 10, 1, false)]   // off to the side
+    [InlineData(-40, 0, 10, 31, true)]   // a long box reaching in from the side
+    [InlineData(0, 0, 100, 2, true)]     // straddling the far plane
+    public void Frustum_keeps_boxes_that_reach_into_the_view(float x, float y, float z, float half, bool visible)
+    {
+        var c = new Vector3(x, y, z);
+        Assert.Equal(visible, new Frustum(viewProjection).Intersects(c - new Vector3(half, 1, 1), c + new Vector3(half, 1, 1)));
+    }
+
+    [Theory]
+    [InlineData(0, 0, 1, true)]    // its back is to a camera behind it
+    [InlineData(0, 0, -1, false)]  // turned to the camera
+    [InlineData(1, 0, 0, false)]   // a camera between the box's sides sees the right sides of what is left of it
+    [InlineData(-1, 0, 0, false)]  // and the left sides of what is right of it
+    [InlineData(0, 1, 0, true)]    // tops above the camera's height
+    [InlineData(0, -1, 0, false)]  // undersides above the camera's height
+    [InlineData(0, 0, 0, false)]   // mixed facings are never skipped
+    public void A_part_is_skipped_only_when_it_faces_away_from_the_camera_from_all_of_its_box(float x, float y, float z, bool away)
+    {
+        // A box from (-1, 2, 5) to (1, 4, 7) and the camera at the origin.
+        var part = new MeshPart(0, 3, new Vector3(-1, 2, 5), new Vector3(1, 4, 7), new Vector3(x, y, z));
+        Assert.Equal(away, DrawBatcher.FacesAway(part, Vector3.Zero));
+    }
+
+    [Fact]
+    public void Visible_parts_join_into_runs_of_the_index_list_nearest_first()
+    {
+        MeshPart P(int first, float z, Vector3 facing) => new(first, 30, new Vector3(-1, -1, z), new Vector3(1, 1, z + 2), facing);
+        var parts = new[]
+        {
+            P(0, 40, Vector3.Zero),    // run A: far
+            P(30, 40, -Vector3.UnitZ),
+            P(60, 10, Vector3.UnitZ),  // faces away: ends run A
+            P(90, 10, Vector3.UnitY),  // run B: near
+            P(120, -20, Vector3.Zero), // behind the camera
+            P(150, 20, Vector3.Zero),  // run C
+        };
+        var ranges = new List<IndexRange>();
+        var (drawn, culled, turned, triangles) = DrawBatcher.SelectParts(parts, new Frustum(viewProjection), Vector3.Zero, ranges);
+        Assert.Equal((4, 1, 1, 40L), (drawn, culled, turned, triangles));
+        Assert.Equal(new[] { (90, 30), (150, 30), (0, 60) }, ranges.Select(r => (r.first, r.count)));
+    }
+
+    [Fact]
+    public void Solid_steps_come_in_material_order_then_nearest_first_and_see_through_ones_apart()
+    {
+        var cube = Cube("cube");
+        var ground = new Material("ground", Color4.White) { drawOrder = 1 };
+        var solid = new Material("solid", Color4.White);
+        var glass = new Material("glass", Color4.White.WithAlpha(0.5f));
+        var quad = new MeshBuilder().Box(Vector3.Zero, new Vector3(0.5f), Color4.White).Build("baked");
+        var baked = new Mesh("baked", quad.Positions, quad.Normals, quad.Colors, quad.Indices,
+            [new MeshPart(0, quad.Indices.Length, quad.BoundsMin + new Vector3(0, 0, 3), quad.BoundsMax + new Vector3(0, 0, 3), Vector3.Zero)]);
+        var list = new RenderList();
+        list.Add(baked, ground, Matrix4x4.Identity);                    // nearest, but under everything
+        list.Add(cube, solid, Matrix4x4.CreateTranslation(0, 0, 30));
+        list.Add(cube, glass, Matrix4x4.CreateTranslation(0, 0, 5));
+        list.Add(cube, solid, Matrix4x4.CreateTranslation(0, 0, 8));    // pulls its batch to the front
+        list.Add(cube, ground, Matrix4x4.CreateTranslation(0, 0, 12));
+
+        var batcher = new DrawBatcher();
+        batcher.Build(list.Items, new Frustum(viewProjection), camera.position, PixelsPerUnit);
+
+        Assert.Equal(new[] { "solid", "ground", "ground" }, batcher.Solid.Select(s => s.Material.Name));
+        Assert.NotNull(batcher.Solid[1].parts);
+        Assert.Equal("glass", Assert.Single(batcher.SeeThrough).Material.Name);
+        Assert.Equal(3 + 1, batcher.Stats.drawCalls);
     }
 
     [Fact]
