@@ -36,12 +36,13 @@ public static partial class CityLayout
             var block = blocks[b];
             if (block.Use != BlockUse.Buildings) continue;
             var distance = block.Area.Center.Length();
-            var district = distance < 42 ? District.Downtown : distance < 60 ? District.Midtown : District.Residential;
+            // The blocks round the plaza are downtown; the corners of the map are where people live.
+            var district = distance < 58 ? District.Downtown : distance < 75 ? District.Midtown : District.Residential;
             var (maxSize, minSize) = district switch
             {
-                District.Downtown => (16f, 8f),
-                District.Midtown => (13f, 7f),
-                _ => (10f, 6f),
+                District.Downtown => (14f, 7f),
+                District.Midtown => (11f, 6f),
+                _ => (9f, 5.5f),
             };
             var parcels = new List<Rect>();
             Subdivide(block.Lot, maxSize, minSize, 0, rng, parcels);
