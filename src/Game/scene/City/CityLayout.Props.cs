@@ -11,7 +11,7 @@ public static partial class CityLayout
     private static float PropHeight(PropKind kind) => kind switch
     {
         PropKind.Tree => 4f,
-        PropKind.StreetLamp => 4.5f,
+        PropKind.StreetLamp => 3f,
         PropKind.Fountain => 1.2f,
         _ => 0.8f,
     };
