@@ -18,6 +18,7 @@ public sealed class UiDrawer
     private readonly List<GameObject> order = new();
     private readonly Dictionary<string, Texture2D> textures = new();
     private readonly List<ScreenRect> keepClear = new();
+    private bool covered;
 
     /// <summary>Room left between an edge arrow and a panel it was moved off, in pixels.</summary>
     public const float ArrowGap = 10f;
@@ -44,6 +45,7 @@ public sealed class UiDrawer
             var image = o.GetComponent<UIImage>();
             if (image is not null && image.arrowShape && image.Enabled)
             {
+                if (covered) continue;
                 // Each arrow placed also keeps the next ones off it, so a pack of bots in one
                 // direction shows as a row of arrows, not as one.
                 var roll = RollDegrees(o) * MathF.PI / 180f;
@@ -59,16 +61,20 @@ public sealed class UiDrawer
         }
     }
 
-    // The panels on screen that edge arrows must not cover, as drawn this frame.
+    // The panels on screen that edge arrows must not cover, as drawn this frame, and whether
+    // a full-screen panel hides the arrows altogether.
     private void CollectKeepClear()
     {
         keepClear.Clear();
+        covered = false;
         foreach (var o in order)
         {
-            if (!o.CompareTag(HudTags.KeepClear) || !o.ActiveInHierarchy) continue;
+            var cover = o.CompareTag(HudTags.Cover);
+            if ((!cover && !o.CompareTag(HudTags.KeepClear)) || !o.ActiveInHierarchy) continue;
             var rect = o.GetComponent<RectTransform>();
             if (rect is null || PanelEffect(o).alpha <= 0.01f) continue;
-            keepClear.Add(rect.WorldRect);
+            if (cover) covered = true;
+            else keepClear.Add(rect.WorldRect);
         }
     }
 

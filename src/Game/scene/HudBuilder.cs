@@ -99,6 +99,7 @@ internal static class HudBuilder
     private static GameObject BuildLoading(Runtime rt, UIManager ui, GameObject canvas)
     {
         var panel = Fill(rt, "LoadingPanel", canvas);
+        panel.tag = HudTags.Cover;
         Image(panel, new Color4(0.06f, 0.08f, 0.13f, 0.86f), raycast: true);
         var title = At(rt, "Title", panel, new Vector2(0.5f, 0.5f), new Vector2(0, 70), new Vector2(800, 90));
         Text(title, "PIPER", 84, Accent);
@@ -113,6 +114,7 @@ internal static class HudBuilder
     private static GameObject BuildPause(Runtime rt, UIManager ui, GameObject canvas)
     {
         var panel = Fill(rt, "PausePanel", canvas);
+        panel.tag = HudTags.Cover;
         Image(panel, new Color4(0.05f, 0.06f, 0.1f, 0.7f), raycast: true);
         Animated(panel, null, null, "Show");
         var title = At(rt, "Title", panel, new Vector2(0.5f, 0.5f), new Vector2(0, 80), new Vector2(600, 90));

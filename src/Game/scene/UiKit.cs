@@ -11,12 +11,15 @@ public static class HudTags
 {
     /// <summary>A panel the edge arrows slide out from under, so they never hide what it shows.</summary>
     public const string KeepClear = "HudKeepClear";
+
+    /// <summary>A panel over the whole screen (loading, pause); no edge arrow shows while one is up.</summary>
+    public const string Cover = "HudCover";
 }
 
 /// <summary>Small helpers that keep the scene's UI tree readable: one line per widget.</summary>
 internal static class UiKit
 {
-    public static readonly Color4 Panel = new(0.07f, 0.09f, 0.14f, 0.74f);
+    public static readonly Color4 Panel = new(0.07f, 0.09f, 0.14f, 0.82f);
     public static readonly Color4 Ink = new(1f, 1f, 1f, 1f);
     public static readonly Color4 Muted = new(0.82f, 0.85f, 0.9f, 1f);
     public static readonly Color4 Accent = Color4.FromBytes(255, 196, 40);
