@@ -41,6 +41,7 @@ public sealed class SceneWalker
             if (r.transform.Parent != people[i].parent) people[i] = new Person(r);
             list.Add(Pose(people[i], time), r.material, r.transform.LocalToWorld);
         }
+        AddShadows(list);
         foreach (var l in labels)
         {
             if (!l.IsActiveAndEnabled || l.text.Length == 0) continue;
@@ -98,6 +99,52 @@ public sealed class SceneWalker
         return running
             ? r.sharedMesh!.Pose("Run", time * MathF.Max(1.2f, speed * strideRate * 2f) + phase)
             : r.sharedMesh!.Pose("Idle", time * 0.5f + phase);
+    }
+
+    // A soft dark disc under everyone grounds the crowd. One mesh and one see-through material,
+    // so the batcher sends every disc in a single instanced call after the solid things.
+    private static readonly Mesh shadowDisc = ShadowDisc();
+    private static readonly Material shadowMaterial = new("Shadow", new Color4(0.04f, 0.06f, 0.1f, 0.6f));
+
+    /// <summary>Shadow radius for a person at scale 1, in metres.</summary>
+    public float shadowRadius = 0.65f;
+
+    // Just above the sidewalks' top, so the disc shows on the road and the paving alike.
+    private const float ShadowHeight = 0.14f;
+
+    private void AddShadows(RenderList list)
+    {
+        foreach (var r in people)
+        {
+            if (r.sharedMesh is null || r.material is null || !r.IsActiveAndEnabled) continue;
+            var w = r.transform.LocalToWorld;
+            var size = new Vector3(w.M11, w.M12, w.M13).Length() * shadowRadius;
+            list.Add(shadowDisc, shadowMaterial, new Matrix4x4(size, 0, 0, 0, 0, 1, 0, 0, 0, 0, size, 0, w.M41, ShadowHeight, w.M43, 1));
+        }
+    }
+
+    /// <summary>
+    /// A flat disc of radius 1 facing up, dark in the middle and fading to nothing at the rim.
+    /// Eight triangles: under software GL every extra blended triangle of a crowd costs.
+    /// </summary>
+    private static Mesh ShadowDisc()
+    {
+        const int segments = 8;
+        var positions = new Vector3[1 + segments];
+        var colors = new Color4[positions.Length];
+        var indices = new ushort[3 * segments];
+        colors[0] = Color4.White;
+        for (var i = 0; i < segments; i++)
+        {
+            var a = -i * MathF.Tau / segments; // clockwise seen from above, so the faces point up
+            positions[1 + i] = new Vector3(MathF.Cos(a), 0, MathF.Sin(a));
+            colors[1 + i] = Color4.White.WithAlpha(0f);
+            indices[3 * i] = 0;
+            indices[3 * i + 1] = (ushort)(1 + i);
+            indices[3 * i + 2] = (ushort)(1 + (i + 1) % segments);
+        }
+        var normals = Enumerable.Repeat(Vector3.UnitY, positions.Length).ToArray();
+        return new Mesh("shadow disc", positions, normals, colors, indices);
     }
 
     private static void AddBurst(RenderList list, ParticleEffect e)

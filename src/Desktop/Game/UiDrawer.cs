@@ -3,6 +3,7 @@ using Piper.Desktop.Rendering;
 using Piper.Engine.Assets;
 using Piper.Engine.Core;
 using Piper.Engine.UI;
+using Piper.Game.Scene;
 using Raylib_cs;
 using Color4 = Piper.Engine.Assets.Color4;
 
@@ -16,11 +17,17 @@ public sealed class UiDrawer
 {
     private readonly List<GameObject> order = new();
     private readonly Dictionary<string, Texture2D> textures = new();
+    private readonly List<ScreenRect> keepClear = new();
+    private bool covered;
+
+    /// <summary>Room left between an edge arrow and a panel it was moved off, in pixels.</summary>
+    public const float ArrowGap = 10f;
 
     public void Draw(Runtime rt, UiPainter ui)
     {
         order.Clear();
         EventSystem.CollectInDrawOrder(rt, order);
+        CollectKeepClear();
         foreach (var o in order)
         {
             if (!o.ActiveInHierarchy) continue;
@@ -36,6 +43,15 @@ public sealed class UiDrawer
                 r = new ScreenRect(moved.X - r.width * scale / 2, moved.Y - r.height * scale / 2, r.width * scale, r.height * scale);
             }
             var image = o.GetComponent<UIImage>();
+            if (image is not null && image.arrowShape && image.Enabled)
+            {
+                if (covered) continue;
+                // Each arrow placed also keeps the next ones off it, so a pack of bots in one
+                // direction shows as a row of arrows, not as one.
+                var roll = RollDegrees(o) * MathF.PI / 180f;
+                r = OutOfPanels(r, new Vector2(-MathF.Sin(roll), MathF.Cos(roll)), UiPainter.ScreenWidth, UiPainter.ScreenHeight, keepClear);
+                keepClear.Add(r);
+            }
             if (image is not null && image.Enabled) DrawImage(ui, image, r, alpha, RollDegrees(o));
             var raw = o.GetComponent<UIRawImage>();
             if (raw is not null && raw.Enabled && raw.texture is not null && textures.TryGetValue(raw.texture, out var tex))
@@ -44,6 +60,77 @@ public sealed class UiDrawer
             if (text is not null && text.Enabled && text.text.Length > 0) DrawText(ui, text, r, alpha, scale);
         }
     }
+
+    // The panels on screen that edge arrows must not cover, as drawn this frame, and whether
+    // a full-screen panel hides the arrows altogether.
+    private void CollectKeepClear()
+    {
+        keepClear.Clear();
+        covered = false;
+        foreach (var o in order)
+        {
+            var cover = o.CompareTag(HudTags.Cover);
+            if ((!cover && !o.CompareTag(HudTags.KeepClear)) || !o.ActiveInHierarchy) continue;
+            var rect = o.GetComponent<RectTransform>();
+            if (rect is null || PanelEffect(o).alpha <= 0.01f) continue;
+            if (cover) covered = true;
+            else keepClear.Add(rect.WorldRect);
+        }
+    }
+
+    /// <summary>
+    /// Where to draw an edge arrow so it covers none of <paramref name="panels"/>: first pulled
+    /// fully onto the screen, then slid across the way it points (up or down when it points to a
+    /// side, sideways when it points up or down, either when it points into a corner) to the
+    /// nearest place clear of every panel. Where no such place exists it stays where it was put.
+    /// </summary>
+    public static ScreenRect OutOfPanels(ScreenRect arrow, Vector2 pointing, float screenWidth, float screenHeight, IReadOnlyList<ScreenRect> panels)
+    {
+        const float inset = 8f;
+        arrow = arrow with
+        {
+            x = Math.Clamp(arrow.x, inset, MathF.Max(inset, screenWidth - inset - arrow.width)),
+            y = Math.Clamp(arrow.y, inset, MathF.Max(inset, screenHeight - inset - arrow.height)),
+        };
+        if (Clear(arrow, panels)) return arrow;
+        var length = MathF.Max(pointing.Length(), 1e-6f);
+        var slideVertically = MathF.Abs(pointing.X) >= 0.6f * length;
+        var slideSideways = MathF.Abs(pointing.Y) >= 0.6f * length;
+        var best = arrow;
+        var bestShift = float.MaxValue;
+        void Try(ScreenRect at)
+        {
+            var shift = MathF.Abs(at.x - arrow.x) + MathF.Abs(at.y - arrow.y);
+            if (shift >= bestShift || at.x < 0 || at.y < 0 || at.xMax > screenWidth || at.yMax > screenHeight || !Clear(at, panels)) return;
+            best = at;
+            bestShift = shift;
+        }
+        // The only places worth trying are just past one edge or another of some panel.
+        foreach (var p in panels)
+        {
+            if (slideVertically)
+            {
+                Try(arrow with { y = p.y - ArrowGap - arrow.height });
+                Try(arrow with { y = p.yMax + ArrowGap });
+            }
+            if (slideSideways)
+            {
+                Try(arrow with { x = p.x - ArrowGap - arrow.width });
+                Try(arrow with { x = p.xMax + ArrowGap });
+            }
+        }
+        return best;
+    }
+
+    private static bool Clear(ScreenRect r, IReadOnlyList<ScreenRect> panels)
+    {
+        foreach (var p in panels)
+            if (Overlap(r, p, ArrowGap)) return false;
+        return true;
+    }
+
+    private static bool Overlap(ScreenRect a, ScreenRect b, float gap) =>
+        a.x < b.xMax + gap && b.x - gap < a.xMax && a.y < b.yMax + gap && b.y - gap < a.yMax;
 
     /// <summary>Textures the game names in raw images (skin previews), supplied by the host.</summary>
     public void SetTexture(string name, Texture2D texture) => textures[name] = texture;

@@ -72,7 +72,10 @@ public struct RenderLight
         this.ambient = ambient;
     }
 
-    public static RenderLight Default => new(new Vector3(-0.45f, -1f, 0.35f), new Color4(1f, 0.95f, 0.85f), new Color4(0.55f, 0.62f, 0.75f));
+    // Sun and sky sum to about 1 on flat ground, so colours show as painted. The sun stands
+    // behind the usual camera at 45 degrees, which lights the walls the camera sees nearly as
+    // brightly as the ground and leaves the far sides in shade.
+    public static RenderLight Default => new(new Vector3(-0.3f, -0.67f, 0.67f), new Color4(0.68f, 0.65f, 0.58f), new Color4(0.55f, 0.58f, 0.64f));
 }
 
 public struct DrawItem

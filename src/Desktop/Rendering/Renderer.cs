@@ -30,16 +30,18 @@ public sealed class Renderer : IDisposable
     private int[] labelOrder = new int[32];
     private bool disposed;
 
-    public Color4 skyTop = new(0.47f, 0.66f, 0.90f);
-    public Color4 skyHorizon = new(0.80f, 0.88f, 0.95f);
+    public Color4 skyTop = new(0.42f, 0.64f, 0.92f);
+    // The follow camera never sees the horizon, only this colour past the edge of the map, so
+    // it is a pale green haze that reads as open country rather than as a hole in the world.
+    public Color4 skyHorizon = new(0.70f, 0.80f, 0.70f);
     public float fogStart = 45f;
     public float fogEnd = 160f;
 
     /// <summary>How far into the fog colour the farthest things go; below 1 so distant blocks still read.</summary>
     public float fogStrength = 0.75f;
 
-    public float labelMinPixels = 15f;
-    public float labelMaxPixels = 34f;
+    public float labelMinPixels = 20f;
+    public float labelMaxPixels = 44f;
 
     public UiPainter Ui { get; }
 

@@ -9,17 +9,25 @@ using static Piper.Game.Scene.UiKit;
 
 namespace Piper.Game.Scene;
 
-/// <summary>Builds the screen-space UI: the match HUD, the loading and pause panels, the joystick.</summary>
+/// <summary>
+/// Builds the screen-space UI: the match HUD, the loading and pause panels, the joystick. One
+/// style throughout: rounded dark see-through panels, white text, team colours for teams. Sizes
+/// are pixels chosen for 1280x720 that still fit side by side in an 800x600 window: the
+/// leaderboard's right edge stays left of the kill strip's left edge.
+/// </summary>
 internal static class HudBuilder
 {
     public const int LeaderboardRows = 8;
+    public const float LeaderboardWidth = 206;
+    public const float KillStripWidth = 340;
 
     public static GameObject Build(Runtime rt, UIManager ui)
     {
         var canvas = Fill(rt, "Canvas", null);
 
         // The joystick comes first so every panel drawn after it sits on top and takes its clicks.
-        JoysticController.Build(rt, canvas);
+        var joystick = JoysticController.Build(rt, canvas);
+        joystick.gameObject.AddComponent<JoystickReveal>().joystick = joystick;
 
         var hud = Fill(rt, "HudPanel", canvas);
         ui.hudPanel = hud;
@@ -27,7 +35,8 @@ internal static class HudBuilder
         BuildPeacetime(rt, ui, hud);
         BuildKillStrip(rt, ui, hud);
         BuildLeaderboard(rt, ui, hud);
-        ui.pauseButton = Button(rt, "PauseButton", hud, new Vector2(1, 1), new Vector2(-20, -20), new Vector2(64, 64), "II", Panel);
+        ui.pauseButton = Button(rt, "PauseButton", hud, new Vector2(1, 1), new Vector2(-16, -16), new Vector2(56, 56), "II", Panel);
+        KeepClear(ui.pauseButton.gameObject);
         hud.SetActive(false);
 
         ui.loadingPanel = BuildLoading(rt, ui, canvas);
@@ -37,56 +46,67 @@ internal static class HudBuilder
 
     private static void BuildClock(Runtime rt, UIManager ui, GameObject hud)
     {
-        var clock = At(rt, "TimerPanel", hud, new Vector2(0.5f, 1), new Vector2(0, -18), new Vector2(170, 64));
-        Image(clock, Panel, corner: 32);
+        var clock = KeepClear(At(rt, "TimerPanel", hud, new Vector2(0.5f, 1), new Vector2(0, -16), new Vector2(150, 58)));
+        Image(clock, Panel, corner: 29);
         ui.timerAnimator = Animated(clock, null, null, "ShowTimer", "Show");
-        ui.timerText = Label(rt, "TimerText", clock, "00:00", 40, Ink);
+        ui.timerText = Label(rt, "TimerText", clock, "00:00", 36, Ink);
         clock.SetActive(false); // appears when peacetime ends, or at once in a solo match
     }
 
     private static void BuildPeacetime(Runtime rt, UIManager ui, GameObject hud)
     {
-        var banner = At(rt, "PeacetimePanel", hud, new Vector2(0.5f, 1), new Vector2(0, -18), new Vector2(300, 96));
-        Image(banner, new Color4(0.1f, 0.35f, 0.2f, 0.78f), corner: 24);
+        var banner = KeepClear(At(rt, "PeacetimePanel", hud, new Vector2(0.5f, 1), new Vector2(0, -16), new Vector2(210, 84)));
+        Image(banner, Panel, corner: 18);
         ui.peacetimeAnimator = Animated(banner, null, "Hide");
-        ui.peacetimeText = Label(rt, "PeacetimeText", banner, LocalizationBase.GetText("Peacetime") ?? "", 32, Ink);
+        // A green bar along the bottom says "safe for now" without another line of text.
+        var bar = At(rt, "Accent", banner, new Vector2(0.5f, 0), new Vector2(0, 7), new Vector2(120, 5), new Vector2(0.5f, 0));
+        Image(bar, Peace, corner: 2.5f);
+        ui.peacetimeText = Label(rt, "PeacetimeText", banner, LocalizationBase.GetText("Peacetime") ?? "", 28, Ink);
     }
 
     private static void BuildKillStrip(Runtime rt, UIManager ui, GameObject hud)
     {
-        var strip = At(rt, "KillMessage", hud, new Vector2(0.5f, 1), new Vector2(0, -130), new Vector2(520, 84));
-        Image(strip, Panel, corner: 18);
+        var strip = KeepClear(At(rt, "KillMessage", hud, new Vector2(0.5f, 1), new Vector2(0, -112), new Vector2(KillStripWidth, 72)));
+        Image(strip, Panel, corner: 16);
         ui.killMessageAnimator = Animated(strip, "Show", null);
-        var killer = At(rt, "Text", strip, new Vector2(0.5f, 1), new Vector2(0, -6), new Vector2(500, 36), new Vector2(0.5f, 1));
-        Text(killer, "", 28, Ink);
-        var victim = At(rt, "VictimText", strip, new Vector2(0.5f, 0), new Vector2(0, 6), new Vector2(500, 38), new Vector2(0.5f, 0));
-        ui.victimText = Text(victim, "", 32, Ink);
+        var killer = At(rt, "Text", strip, new Vector2(0.5f, 1), new Vector2(0, -6), new Vector2(KillStripWidth - 20, 30), new Vector2(0.5f, 1));
+        Text(killer, "", 22, Muted);
+        var victim = At(rt, "VictimText", strip, new Vector2(0.5f, 0), new Vector2(0, 6), new Vector2(KillStripWidth - 20, 34), new Vector2(0.5f, 0));
+        ui.victimText = Text(victim, "", 28, Ink);
     }
 
     private static void BuildLeaderboard(Runtime rt, UIManager ui, GameObject hud)
     {
-        const float rowHeight = 34;
-        var board = At(rt, "Leaderboard", hud, new Vector2(0, 1), new Vector2(16, -16), new Vector2(260, rowHeight * LeaderboardRows + 12), new Vector2(0, 1));
-        Image(board, new Color4(0.08f, 0.1f, 0.16f, 0.55f), corner: 14);
+        const float rowHeight = 28, pad = 7;
+        var board = KeepClear(At(rt, "Leaderboard", hud, new Vector2(0, 1), new Vector2(16, -16),
+            new Vector2(LeaderboardWidth, rowHeight * LeaderboardRows + 2 * pad), new Vector2(0, 1)));
+        Image(board, Panel, corner: 14);
         ui.leaderboard = board;
         for (var i = 0; i < LeaderboardRows; i++)
         {
-            var row = At(rt, $"Row{i + 1}", board, new Vector2(0, 1), new Vector2(10, -6 - i * rowHeight), new Vector2(240, rowHeight), new Vector2(0, 1));
-            var label = Fill(rt, "Text", row);
-            Text(label, "", 24, Ink, TextAlign.Left);
+            var row = At(rt, $"Row{i + 1}", board, new Vector2(0, 1), new Vector2(0, -pad - i * rowHeight), new Vector2(LeaderboardWidth, rowHeight), new Vector2(0, 1));
+            // The game writes the first child's text; the dot after it repeats the row's colour,
+            // which reads at a glance even where a dark team colour is hard to read as text.
+            var label = At(rt, "Text", row, new Vector2(0, 0.5f), new Vector2(22, 0), new Vector2(LeaderboardWidth - 30, rowHeight), new Vector2(0, 0.5f));
+            var text = Text(label, "", 21, Ink, TextAlign.Left);
+            var dot = At(rt, "Dot", row, new Vector2(0, 0.5f), new Vector2(12, 0), new Vector2(11, 11), new Vector2(0, 0.5f));
+            var tint = row.AddComponent<DotTint>();
+            tint.text = text;
+            tint.dot = Image(dot, Ink, corner: 5.5f);
         }
     }
 
     private static GameObject BuildLoading(Runtime rt, UIManager ui, GameObject canvas)
     {
         var panel = Fill(rt, "LoadingPanel", canvas);
+        panel.tag = HudTags.Cover;
         Image(panel, new Color4(0.06f, 0.08f, 0.13f, 0.86f), raycast: true);
         var title = At(rt, "Title", panel, new Vector2(0.5f, 0.5f), new Vector2(0, 70), new Vector2(800, 90));
         Text(title, "PIPER", 84, Accent);
-        var track = At(rt, "BarTrack", panel, new Vector2(0.5f, 0.5f), new Vector2(0, -40), new Vector2(520, 26));
-        Image(track, new Color4(1, 1, 1, 0.15f), corner: 13);
-        var fill = At(rt, "Bar", track, new Vector2(0, 0.5f), Vector2.Zero, new Vector2(520, 26), new Vector2(0, 0.5f));
-        ui.loadingBar = Image(fill, Accent, corner: 13);
+        var track = At(rt, "BarTrack", panel, new Vector2(0.5f, 0.5f), new Vector2(0, -40), new Vector2(420, 22));
+        Image(track, new Color4(1, 1, 1, 0.15f), corner: 11);
+        var fill = At(rt, "Bar", track, new Vector2(0, 0.5f), Vector2.Zero, new Vector2(420, 22), new Vector2(0, 0.5f));
+        ui.loadingBar = Image(fill, Accent, corner: 11);
         panel.SetActive(false);
         return panel;
     }
@@ -94,13 +114,43 @@ internal static class HudBuilder
     private static GameObject BuildPause(Runtime rt, UIManager ui, GameObject canvas)
     {
         var panel = Fill(rt, "PausePanel", canvas);
+        panel.tag = HudTags.Cover;
         Image(panel, new Color4(0.05f, 0.06f, 0.1f, 0.7f), raycast: true);
         Animated(panel, null, null, "Show");
         var title = At(rt, "Title", panel, new Vector2(0.5f, 0.5f), new Vector2(0, 80), new Vector2(600, 90));
         Text(title, "Paused", 72, Ink);
-        var resume = Button(rt, "ResumeButton", panel, new Vector2(0.5f, 0.5f), new Vector2(0, -40), new Vector2(280, 76), "Resume", Color4.FromBytes(46, 170, 90));
+        var resume = Button(rt, "ResumeButton", panel, new Vector2(0.5f, 0.5f), new Vector2(0, -40), new Vector2(260, 70), "Resume", Peace);
         resume.onClick.AddListener(ui.ResumeFromPause);
         panel.SetActive(false);
         return panel;
+    }
+}
+
+/// <summary>Keeps a leaderboard row's dot in the colour the game gives the row's text.</summary>
+internal sealed class DotTint : Component
+{
+    public UIText? text;
+    public UIImage? dot;
+
+    protected override void OnLateFrame()
+    {
+        if (text is not null && dot is not null) dot.color = text.color;
+    }
+}
+
+/// <summary>
+/// Shows the joystick disc only while it is being dragged: on a desktop the keys steer, and a
+/// disc always lying on the screen would only hide the crowd behind it.
+/// </summary>
+internal sealed class JoystickReveal : Component
+{
+    public JoysticController? joystick;
+
+    protected override void OnLateFrame()
+    {
+        var image = joystick?.joystickImage;
+        if (joystick is null || image is null) return;
+        var shown = joystick.inputVector != Vector3.Zero;
+        image.color = Color4.White.WithAlpha(shown ? 0.3f : 0f);
     }
 }

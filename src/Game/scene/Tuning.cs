@@ -32,11 +32,14 @@ public sealed class Tuning
     public int vehicleCount = 10;
 
     // Camera: offset from the leader (units), follow rate (per second), zoom multiplier past 10 members.
-    public System.Numerics.Vector3 cameraOffset = new(0, 13, -11);
+    // The camera looks straight down the offset at the leader, so the offset sets the pitch;
+    // cameraPitchDegrees is that angle, atan(16 / 12.5). A narrowish lens from a little further
+    // back keeps lamp posts and building edges from fanning out towards the screen's sides.
+    public System.Numerics.Vector3 cameraOffset = new(0, 16, -12.5f);
     public float cameraSmoothSpeed = 5f;
     public float cameraZoomFactor = 1.35f;
     public float cameraPitchDegrees = 52f;
-    public float cameraFieldOfView = 50f;
+    public float cameraFieldOfView = 42f;
 
     /// <summary>Eight clearly different team colours, one per team.</summary>
     public List<Color4> teamColors = new()

@@ -6,12 +6,31 @@ using Piper.Engine.UI;
 
 namespace Piper.Game.Scene;
 
+/// <summary>Tags the HUD puts on objects for whoever draws it.</summary>
+public static class HudTags
+{
+    /// <summary>A panel the edge arrows slide out from under, so they never hide what it shows.</summary>
+    public const string KeepClear = "HudKeepClear";
+
+    /// <summary>A panel over the whole screen (loading, pause); no edge arrow shows while one is up.</summary>
+    public const string Cover = "HudCover";
+}
+
 /// <summary>Small helpers that keep the scene's UI tree readable: one line per widget.</summary>
 internal static class UiKit
 {
-    public static readonly Color4 Panel = new(0.08f, 0.1f, 0.16f, 0.72f);
+    public static readonly Color4 Panel = new(0.07f, 0.09f, 0.14f, 0.82f);
     public static readonly Color4 Ink = new(1f, 1f, 1f, 1f);
+    public static readonly Color4 Muted = new(0.82f, 0.85f, 0.9f, 1f);
     public static readonly Color4 Accent = Color4.FromBytes(255, 196, 40);
+    public static readonly Color4 Peace = Color4.FromBytes(64, 196, 112);
+
+    /// <summary>Marks a panel that screen-edge arrows must not cover; returns it for chaining.</summary>
+    public static GameObject KeepClear(GameObject o)
+    {
+        o.tag = HudTags.KeepClear;
+        return o;
+    }
 
     public static GameObject Rect(Runtime rt, string name, GameObject? parent, Vector2 anchorMin, Vector2 anchorMax,
         Vector2 pivot, Vector2 position, Vector2 size)

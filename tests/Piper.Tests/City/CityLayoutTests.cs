@@ -71,7 +71,11 @@ public class CityLayoutTests
                     Assert.True(o.Area.DistanceTo(q) >= clearance, $"the strip from {s} passes {o.Area.DistanceTo(q):F2} from {o} at {q}");
                 foreach (var p in map.Props)
                     Assert.True(p.Footprint.DistanceTo(q) >= clearance, $"a {p.Kind} stands in the strip from {s} at {q}");
+                // Lone leaders wait here at the start; a car must never pass through.
+                foreach (var r in map.Roads.Select(r => r.Surface).Concat(map.Junctions.Select(j => j.Surface)))
+                    Assert.True(r.DistanceTo(q) >= 1, $"the strip from {s} runs {r.DistanceTo(q):F2} from the road {r} at {q}");
             }
+            Assert.Contains(map.Blocks, b => b.Use != BlockUse.Buildings && b.Area.Contains(s) && b.Area.Contains(s + new Vector3(40, 0, 40)));
             Assert.Equal(s + new Vector3(37, 0, 37), map.TeamSpot(k, CityLayout.MaxTeams - 1));
         }
         // Different places, not one place listed twice.

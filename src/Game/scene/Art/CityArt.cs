@@ -13,12 +13,16 @@ public static class CityArt
 {
     public const float StoreyHeight = 3f;
 
-    public static readonly Color4 Asphalt = Color4.FromBytes(64, 66, 72);
-    public static readonly Color4 Marking = Color4.FromBytes(240, 240, 232);
-    public static readonly Color4 CentreLine = Color4.FromBytes(250, 206, 60);
-    public static readonly Color4 Paving = Color4.FromBytes(196, 192, 184);
-    public static readonly Color4 Kerb = Color4.FromBytes(168, 164, 158);
-    public static readonly Color4 Lawn = Color4.FromBytes(104, 172, 76);
+    // Ground colours are as they should look in full sun: the light sums to about 1 on flat ground.
+    // Dark road, light grey walks with a bright kerb line, warm stone for squares, a mid green lawn.
+    public static readonly Color4 Asphalt = Color4.FromBytes(66, 70, 80);
+    public static readonly Color4 Marking = Color4.FromBytes(236, 236, 228);
+    public static readonly Color4 CentreLine = Color4.FromBytes(246, 204, 64);
+    public static readonly Color4 Paving = Color4.FromBytes(184, 186, 186);
+    public static readonly Color4 Kerb = Color4.FromBytes(112, 114, 118);
+    public static readonly Color4 KerbStone = Color4.FromBytes(226, 226, 220);
+    public static readonly Color4 SquareStone = Color4.FromBytes(214, 196, 166);
+    public static readonly Color4 Lawn = Color4.FromBytes(98, 162, 70);
 
     private static readonly Color4 OfficeGlass = Color4.FromBytes(70, 110, 150);
     private static readonly Color4 HomeGlass = Color4.FromBytes(80, 110, 140);
@@ -356,20 +360,25 @@ public static class CityArt
         return b.Build($"Road.{width:0.#}x{length:0.#}");
     }
 
-    /// <summary>A square crossing of two roads, with a zebra crossing on every side unless the roads carry their own.</summary>
+    /// <summary>
+    /// A square where roads meet, <paramref name="size"/> being the width of the roads. The zebra
+    /// crossings lie just outside the square on every side, on the first stretch of each road, as
+    /// a junction no wider than its roads has no room for them inside. Where a side has no road
+    /// the raised sidewalk stands there and hides its crossing.
+    /// </summary>
     public static Mesh Intersection(float size, bool crosswalks = true)
     {
         RequireSize(size, 6f, nameof(size));
         var b = new MeshBuilder();
         var h = size / 2;
         b.Paint(Asphalt).FlatRect(-h, -h, h, h);
-        const float crossing = 3f;
-        var inner = h - 0.2f - crossing;
         if (!crosswalks) return b.Build($"Intersection.{size:0.#}.plain");
-        Zebra(b, -inner, inner, h - 0.2f - crossing, h - 0.2f, alongZ: true);
-        Zebra(b, -inner, inner, -h + 0.2f, -h + 0.2f + crossing, alongZ: true);
-        Zebra(b, h - 0.2f - crossing, h - 0.2f, -inner, inner, alongZ: false);
-        Zebra(b, -h + 0.2f, -h + 0.2f + crossing, -inner, inner, alongZ: false);
+        const float gap = 0.25f, crossing = 2.5f, edge = 0.45f;
+        float near = h + gap, far = h + gap + crossing, across = h - edge;
+        Zebra(b, -across, across, near, far, alongZ: true);
+        Zebra(b, -across, across, -far, -near, alongZ: true);
+        Zebra(b, near, far, -across, across, alongZ: false);
+        Zebra(b, -far, -near, -across, across, alongZ: false);
         return b.Build($"Intersection.{size:0.#}");
     }
 
@@ -380,30 +389,54 @@ public static class CityArt
         b.Paint(Marking);
         var across = alongZ ? x1 - x0 : z1 - z0;
         var count = (int)MathF.Floor((across + gap) / (stripe + gap));
+        // An odd count puts a stripe over the centre line, so no dash shows between two stripes.
+        if (count % 2 == 0) count--;
         if (count < 1) return;
         var start = (across - (count * stripe + (count - 1) * gap)) / 2;
         for (var i = 0; i < count; i++)
         {
             var s = start + i * (stripe + gap);
-            if (alongZ) b.FlatRect(x0 + s, z0, x0 + s + stripe, z1, 0.02f);
-            else b.FlatRect(x0, z0 + s, x1, z0 + s + stripe, 0.02f);
+            // Above the road's own paint, which it may lie across.
+            if (alongZ) b.FlatRect(x0 + s, z0, x0 + s + stripe, z1, 0.025f);
+            else b.FlatRect(x0, z0 + s, x1, z0 + s + stripe, 0.025f);
         }
     }
 
-    /// <summary>A raised paved strip with joints every couple of units.</summary>
+    /// <summary>Paving strips up to this wide are sidewalks; anything wider is the floor of a square or a lot.</summary>
+    public const float WidestWalk = 3.5f;
+
+    public const float KerbHeight = 0.12f;
+
+    /// <summary>
+    /// A raised paved strip along z: slab joints every couple of units and a light kerb line down
+    /// both long edges, where it meets the road or the lot. The short ends are left without one,
+    /// as a dropped kerb where people cross. A piece wider than <see cref="WidestWalk"/> is a
+    /// square's floor instead: warm stone in big slabs, a hair lower so the sidewalks round its
+    /// edge always draw over it.
+    /// </summary>
     public static Mesh Sidewalk(float width, float length)
     {
         RequireSize(width, 0.5f, nameof(width));
         RequireSize(length, 0.5f, nameof(length));
-        const float kerbH = 0.12f;
         var b = new MeshBuilder();
         float hw = width / 2, hl = length / 2;
-        b.Paint(Kerb).Box(new Vector3(-hw, 0, -hl), new Vector3(hw, kerbH, hl), BoxFaces.NoBottom, Paving);
-        var joint = Shade(Paving, 0.86f);
-        b.Paint(joint);
-        const float slab = 2f;
-        for (var z = -hl + slab; z < hl - 0.2f; z += slab) b.FlatRect(-hw, z - 0.03f, hw, z + 0.03f, kerbH + 0.01f);
-        if (width > 2.5f) b.FlatRect(-0.03f, -hl, 0.03f, hl, kerbH + 0.01f);
+        if (width > WidestWalk)
+        {
+            const float floor = KerbHeight - 0.01f, big = 3f;
+            b.Paint(Kerb).Box(new Vector3(-hw, 0, -hl), new Vector3(hw, floor, hl), BoxFaces.NoBottom, SquareStone);
+            b.Paint(Shade(SquareStone, 0.9f));
+            for (var z = -hl + big; z < hl - 0.2f; z += big) b.FlatRect(-hw, z - 0.04f, hw, z + 0.04f, floor + 0.005f);
+            for (var x = -hw + big; x < hw - 0.2f; x += big) b.FlatRect(x - 0.04f, -hl, x + 0.04f, hl, floor + 0.005f);
+            return b.Build($"Square.{width:0.#}x{length:0.#}");
+        }
+        b.Paint(Kerb).Box(new Vector3(-hw, 0, -hl), new Vector3(hw, KerbHeight, hl), BoxFaces.NoBottom, Paving);
+        const float top = KerbHeight + 0.01f, slab = 2f, band = 0.28f;
+        b.Paint(Shade(Paving, 0.88f));
+        for (var z = -hl + slab; z < hl - 0.2f; z += slab) b.FlatRect(-hw + band, z - 0.03f, hw - band, z + 0.03f, top);
+        if (width > 2.5f) b.FlatRect(-0.03f, -hl, 0.03f, hl, top);
+        b.Paint(KerbStone);
+        b.FlatRect(-hw, -hl, -hw + band, hl, top);
+        b.FlatRect(hw - band, -hl, hw, hl, top);
         return b.Build($"Sidewalk.{width:0.#}x{length:0.#}");
     }
 
@@ -422,7 +455,7 @@ public static class CityArt
             var s = 0.3f + (float)rnd.NextDouble() * 0.9f;
             var x = -hw + (float)rnd.NextDouble() * MathF.Max(0, width - s);
             var z = -hl + (float)rnd.NextDouble() * MathF.Max(0, length - s);
-            var c = rnd.Next(2) == 0 ? Shade(Lawn, 0.88f) : Shade(Lawn, 1.1f);
+            var c = rnd.Next(2) == 0 ? Shade(Lawn, 0.9f) : Shade(Lawn, 1.08f);
             b.Paint(c).FlatRect(x, z, MathF.Min(x + s, hw), MathF.Min(z + s * 0.7f, hl), 0.01f);
         }
         return b.Build($"Grass.{width:0.#}x{length:0.#}");

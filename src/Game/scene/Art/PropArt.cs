@@ -12,7 +12,8 @@ public static class PropArt
     private static readonly Color4 Stone = Color4.FromBytes(200, 196, 186);
     private static readonly Color4 Water = Color4.FromBytes(80, 160, 220);
     private static readonly Color4 Spray = Color4.FromBytes(190, 228, 250);
-    private static readonly Color4 LampGlow = Color4.FromBytes(255, 238, 170);
+    private static readonly Color4 LampGlow = Color4.FromBytes(255, 236, 160);
+    private static readonly Color4 LampPost = Color4.FromBytes(104, 116, 128);
     private static readonly Color4 ConeOrange = Color4.FromBytes(255, 110, 20);
     private static readonly Color4 Soil = Color4.FromBytes(88, 62, 42);
 
@@ -87,21 +88,24 @@ public static class PropArt
         return b.Build("Bench");
     }
 
-    /// <summary>A lamp post whose arm reaches out over +z, the road side when placed on a kerb.</summary>
-    public static Mesh StreetLamp(float height = 4.5f)
+    /// <summary>
+    /// A short slate-grey post with a globe lamp on top. Seen from the follow camera a tall dark
+    /// pole reads as a long black stroke across the street; a short post under a bright globe
+    /// reads as a lamp from any side and from above.
+    /// </summary>
+    public static Mesh StreetLamp(float height = 3f)
     {
         if (!float.IsFinite(height) || height < 2f)
             throw new ArgumentOutOfRangeException(nameof(height), height, "a lamp post must be at least 2 units tall");
+        const float globe = 0.24f;
         var b = new MeshBuilder();
-        b.Paint(Iron);
-        b.Prism(Vector3.Zero, 6, 0.2f, 0.16f, 0.35f, bottomCap: false);
-        b.Prism(new Vector3(0, 0.35f, 0), 6, 0.08f, 0.06f, height - 0.35f, bottomCap: false);
-        b.Box(new Vector3(-0.05f, height - 0.12f, -0.05f), new Vector3(0.05f, height - 0.02f, 0.8f), BoxFaces.All & ~BoxFaces.Back);
-        b.TaperedBox(height - 0.3f, height, new Vector2(0, 0.85f), new Vector2(0.36f, 0.5f), new Vector2(0.2f, 0.32f), faces: BoxFaces.Top | BoxFaces.Sides);
-        // The glowing underside plus a lit band round the shade, so the lamp reads as lit from above too.
-        b.Paint(LampGlow);
-        b.Quad(new(-0.17f, height - 0.31f, 0.62f), new(0.17f, height - 0.31f, 0.62f), new(0.17f, height - 0.31f, 1.08f), new(-0.17f, height - 0.31f, 1.08f));
-        b.TaperedBox(height - 0.31f, height - 0.22f, new Vector2(0, 0.85f), new Vector2(0.37f, 0.51f), new Vector2(0.34f, 0.48f), faces: BoxFaces.Sides);
+        b.Paint(LampPost);
+        b.Prism(Vector3.Zero, 6, 0.16f, 0.12f, 0.3f, bottomCap: false);
+        var collar = height - 0.12f - 2 * globe;
+        b.Prism(new Vector3(0, 0.3f, 0), 6, 0.085f, 0.065f, collar - 0.3f, bottomCap: false, topCap: false);
+        b.Prism(new Vector3(0, collar, 0), 6, 0.07f, 0.13f, 0.08f, bottomCap: false);
+        b.Paint(LampGlow).Blob(new Vector3(0, collar + 0.04f + globe, 0), new Vector3(globe, globe, globe));
+        b.Paint(LampPost).Prism(new Vector3(0, height - 0.12f, 0), 6, 0.15f, 0.02f, 0.12f);
         return b.Build("StreetLamp");
     }
 

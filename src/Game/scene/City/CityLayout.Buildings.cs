@@ -9,20 +9,25 @@ public static partial class CityLayout
 
     private enum District { Downtown, Midtown, Residential }
 
+    // Clean, sunny colours that stay clear of the team colours' full strength: cool glassy
+    // offices, warm shop fronts, pastel houses.
     private static readonly Color4[] officeWalls =
     {
-        Color4.FromBytes(176, 196, 214), Color4.FromBytes(150, 172, 192), Color4.FromBytes(206, 196, 176),
-        Color4.FromBytes(124, 152, 172), Color4.FromBytes(214, 214, 208), Color4.FromBytes(168, 180, 164),
+        Color4.FromBytes(168, 194, 220), Color4.FromBytes(132, 164, 196), Color4.FromBytes(214, 200, 172),
+        Color4.FromBytes(112, 150, 170), Color4.FromBytes(222, 222, 214), Color4.FromBytes(164, 186, 160),
+        Color4.FromBytes(196, 150, 122),
     };
     private static readonly Color4[] shopWalls =
     {
-        Color4.FromBytes(222, 140, 108), Color4.FromBytes(232, 196, 110), Color4.FromBytes(150, 204, 176),
-        Color4.FromBytes(236, 160, 150), Color4.FromBytes(244, 224, 184), Color4.FromBytes(160, 190, 226),
+        Color4.FromBytes(232, 142, 104), Color4.FromBytes(240, 200, 104), Color4.FromBytes(138, 206, 176),
+        Color4.FromBytes(240, 160, 156), Color4.FromBytes(246, 228, 188), Color4.FromBytes(150, 186, 232),
+        Color4.FromBytes(196, 120, 96),
     };
     private static readonly Color4[] houseWalls =
     {
-        Color4.FromBytes(240, 230, 204), Color4.FromBytes(206, 166, 136), Color4.FromBytes(178, 198, 218),
-        Color4.FromBytes(226, 206, 156), Color4.FromBytes(196, 146, 124), Color4.FromBytes(168, 190, 156),
+        Color4.FromBytes(246, 236, 208), Color4.FromBytes(220, 168, 134), Color4.FromBytes(176, 202, 226),
+        Color4.FromBytes(236, 212, 150), Color4.FromBytes(206, 148, 126), Color4.FromBytes(172, 200, 156),
+        Color4.FromBytes(230, 190, 200),
     };
     private static readonly Color4[] officeRoofs = { Color4.FromBytes(92, 98, 106), Color4.FromBytes(120, 124, 130) };
     private static readonly Color4[] shopRoofs = { Color4.FromBytes(128, 116, 104), Color4.FromBytes(104, 110, 118) };
@@ -36,12 +41,13 @@ public static partial class CityLayout
             var block = blocks[b];
             if (block.Use != BlockUse.Buildings) continue;
             var distance = block.Area.Center.Length();
-            var district = distance < 42 ? District.Downtown : distance < 60 ? District.Midtown : District.Residential;
+            // The blocks round the plaza are downtown; the corners of the map are where people live.
+            var district = distance < 58 ? District.Downtown : distance < 75 ? District.Midtown : District.Residential;
             var (maxSize, minSize) = district switch
             {
-                District.Downtown => (16f, 8f),
-                District.Midtown => (13f, 7f),
-                _ => (10f, 6f),
+                District.Downtown => (14f, 7f),
+                District.Midtown => (11f, 6f),
+                _ => (9f, 5.5f),
             };
             var parcels = new List<Rect>();
             Subdivide(block.Lot, maxSize, minSize, 0, rng, parcels);

@@ -11,7 +11,7 @@ public static partial class CityLayout
     private static float PropHeight(PropKind kind) => kind switch
     {
         PropKind.Tree => 4f,
-        PropKind.StreetLamp => 4.5f,
+        PropKind.StreetLamp => 3f,
         PropKind.Fountain => 1.2f,
         _ => 0.8f,
     };
@@ -120,15 +120,28 @@ public static partial class CityLayout
         }
     }
 
+    /// <summary>
+    /// The line-up's promenade crosses the plaza corner to corner, so the fountain and its
+    /// benches stand in the half to one side of it and a grove of trees in the other half.
+    /// </summary>
     private static void FurnishPlaza(CityBlock block, PropSet set)
     {
         var c = block.Lot.Center;
-        set.Add(PropKind.Fountain, c.X, c.Z, 0);
+        const float off = 7.5f;
+        var (fx, fz) = (c.X - off, c.Z + off);
+        set.Add(PropKind.Fountain, fx, fz, 0);
         // Benches round the fountain, facing it.
-        set.Add(PropKind.Bench, c.X, c.Z - 5.5f, 0);
-        set.Add(PropKind.Bench, c.X, c.Z + 5.5f, MathF.PI);
-        set.Add(PropKind.Bench, c.X - 5.5f, c.Z, MathF.PI / 2);
-        set.Add(PropKind.Bench, c.X + 5.5f, c.Z, -MathF.PI / 2);
+        set.Add(PropKind.Bench, fx, fz - 5.5f, 0);
+        set.Add(PropKind.Bench, fx, fz + 5.5f, MathF.PI);
+        set.Add(PropKind.Bench, fx - 5.5f, fz, MathF.PI / 2);
+        set.Add(PropKind.Bench, fx + 5.5f, fz, -MathF.PI / 2);
+        // The grove: four trees round a lamp, benches on the outside facing the promenade.
+        var (gx, gz) = (c.X + off, c.Z - off);
+        set.Add(PropKind.StreetLamp, gx, gz, 0);
+        foreach (var (i, j) in new[] { (-1, -1), (1, -1), (-1, 1), (1, 1) })
+            set.Add(PropKind.Tree, gx + i * 2.6f, gz + j * 2.6f, 0);
+        set.Add(PropKind.Bench, gx - 5f, gz, -MathF.PI / 2);
+        set.Add(PropKind.Bench, gx, gz + 5f, 0);
         var r = block.Lot.Width / 2 - 2.5f;
         for (var i = -1; i <= 1; i++)
             for (var j = -1; j <= 1; j++)
@@ -142,10 +155,23 @@ public static partial class CityLayout
             }
         foreach (var (i, j) in new[] { (-1, -1), (1, -1), (-1, 1), (1, 1) })
         {
-            set.Add(PropKind.StreetLamp, c.X + i * 8f, c.Z + j * 8f, 0);
             set.Add(PropKind.Planter, c.X + i * (r + 1.5f), c.Z + j * (r - 2.5f), 0);
             set.Add(PropKind.Planter, c.X + i * (r - 2.5f), c.Z + j * (r + 1.5f), 0);
         }
+        LightThePath(block, set);
+    }
+
+    /// <summary>Lamps either side of a start strip where it crosses the block, staggered.</summary>
+    private static void LightThePath(CityBlock block, PropSet set)
+    {
+        var off = (StartStripClearance + 1.5f) / MathF.Sqrt(2);
+        foreach (var s in startPoints)
+            for (var t = 6f; t < StartStripLength - 2; t += 10f)
+            {
+                var side = ((int)(t / 10) % 2 == 0) ? 1 : -1;
+                var (x, z) = (s.X + t + off * side, s.Z + t - off * side);
+                if (block.Lot.Inflate(-1).Contains(x, z)) set.Add(PropKind.StreetLamp, x, z, 0);
+            }
     }
 
     /// <summary>Loose rows of trees with benches by the open path the start strip makes.</summary>
@@ -195,9 +221,17 @@ public static partial class CityLayout
             set.Add(kind, lot.MinX + inset, z, MathF.PI / 2);
             set.Add(kind, lot.MaxX - inset, z, -MathF.PI / 2);
         }
+        // The strip runs through the middle; a tree ringed by benches stands in each half.
         var c = lot.Center;
-        set.Add(PropKind.StreetLamp, c.X, c.Z, 0);
-        set.Add(PropKind.Bench, c.X - 3, c.Z, MathF.PI / 2);
-        set.Add(PropKind.Bench, c.X + 3, c.Z, -MathF.PI / 2);
+        var d = MathF.Min(lot.Width, lot.Depth) / 4;
+        foreach (var (x, z) in new[] { (c.X - d, c.Z + d), (c.X + d, c.Z - d) })
+        {
+            set.Add(PropKind.Tree, x, z, 0);
+            set.Add(PropKind.Bench, x, z - 1.6f, MathF.PI);
+            set.Add(PropKind.Bench, x, z + 1.6f, 0);
+            set.Add(PropKind.Bench, x - 1.6f, z, -MathF.PI / 2);
+            set.Add(PropKind.Bench, x + 1.6f, z, MathF.PI / 2);
+        }
+        LightThePath(block, set);
     }
 }

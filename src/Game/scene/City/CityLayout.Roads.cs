@@ -149,12 +149,13 @@ public static partial class CityLayout
 
     /// <summary>
     /// About ten cars on distinct lane stretches, spread over the city and away from the
-    /// start strips, so nobody is run over the moment a match begins.
+    /// start strips, so nobody is run over the moment a match begins. Bots leave their start
+    /// place within seconds, often over the nearest road, so the cars start a good way off.
     /// </summary>
     private static List<VehiclePlacement> PickVehicleStarts(List<VehicleWaypoint> waypoints, List<Lane> lanes)
     {
         const int count = 10;
-        const float keepOff = 8f;
+        const float keepOff = 30f;
         var edges = new List<(int from, int to)>();
         var mids = new List<Vector3>();
         foreach (var lane in lanes)

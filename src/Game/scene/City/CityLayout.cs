@@ -26,34 +26,39 @@ public static partial class CityLayout
 
     private const ulong Seed = 0x5EED_C17E_0001UL;
 
-    // Road centre lines. The spacing is uneven so blocks differ in size; the middle gap is
-    // widest because the plaza sits in it. The outer lines are the ring road, a square
+    // Road centre lines. The spacing is uneven so blocks differ in size; the middle gaps are
+    // widest because the plaza and the four open places around it sit in them, and each of
+    // those needs room for a whole line-up. The outer lines are the ring road, a square
     // centred on the origin (the walkway outside it relies on that).
-    private static readonly float[] roadX = { -81.5f, -52f, -20f, 20f, 46f, 81.5f };
-    private static readonly float[] roadZ = { -81.5f, -46f, -20f, 20f, 52f, 81.5f };
+    private static readonly float[] roadX = { -81.5f, -54.5f, -26f, 25f, 49f, 81.5f };
+    private static readonly float[] roadZ = { -81.5f, -49f, -25f, 26f, 54.5f, 81.5f };
 
     // Stretches of the grid left unbuilt, giving long blocks and T-junctions.
     // (i, j): the road at x = roadX[i] between roadZ[j] and roadZ[j + 1].
-    private static readonly (int i, int j)[] unbuiltAlongZ = { (4, 3) };
+    private static readonly (int i, int j)[] unbuiltAlongZ = { (4, 3), (1, 2), (4, 2) };
     // (i, j): the road at z = roadZ[j] between roadX[i] and roadX[i + 1].
-    private static readonly (int i, int j)[] unbuiltAlongX = { (0, 1) };
+    private static readonly (int i, int j)[] unbuiltAlongX = { (0, 1), (2, 1) };
 
-    // Grid cells (between roadX[i]..[i + 1] and roadZ[j]..[j + 1]) that stay open.
+    // Grid cells (between roadX[i]..[i + 1] and roadZ[j]..[j + 1]) that stay open; a merged
+    // block is named by its lowest cell. The plaza is ringed by roads; the open places north,
+    // south, east and west of it are two cells each, where the matches begin.
     private static readonly Dictionary<(int i, int j), BlockUse> openCells = new()
     {
         [(2, 2)] = BlockUse.Plaza,
-        [(4, 0)] = BlockUse.Park,
-        [(0, 2)] = BlockUse.Square,
+        [(2, 0)] = BlockUse.Park,
         [(1, 4)] = BlockUse.Park,
+        [(3, 2)] = BlockUse.Park,
+        [(0, 2)] = BlockUse.Square,
     };
 
-    // Each runs through one open place; the geometry tests check the strips stay clear.
+    // One in each open place beside the plaza, so no line-up stands on a road: the strip runs
+    // corner to corner through the middle of its place. The first is where the camera opens.
     private static readonly Vector3[] startPoints =
     {
-        new(-21.5f, 0, -31),
-        new(43, 0, -85),
-        new(-84, 0, -22),
-        new(-54, 0, 45),
+        new(-20.5f, 0, -73.25f),
+        new(-20.5f, 0, -19.5f),
+        new(33.25f, 0, -19.5f),
+        new(-73.75f, 0, -19.5f),
     };
 
     /// <summary>Offset from a start point of where team <paramref name="team"/> (0..7) lines up.</summary>
