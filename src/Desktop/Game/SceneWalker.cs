@@ -114,8 +114,9 @@ public sealed class SceneWalker
 
     private void AddShadows(RenderList list)
     {
-        foreach (var r in people)
+        foreach (var p in people)
         {
+            var r = p.renderer;
             if (r.sharedMesh is null || r.material is null || !r.IsActiveAndEnabled) continue;
             var w = r.transform.LocalToWorld;
             var size = new Vector3(w.M11, w.M12, w.M13).Length() * shadowRadius;

@@ -88,7 +88,7 @@ public class HudDrawingTests
 
         var camera = RenderCamera.LookAt(new Vector3(0, 16, -2), new Vector3(0, 0, 12), 42f);
         var batcher = new DrawBatcher();
-        batcher.Build(list.Items, new Frustum(camera.View * camera.Projection(16f / 9f)), camera.position);
+        batcher.Build(list.Items, new Frustum(camera.View * camera.Projection(16f / 9f)), camera.position, pixelsPerUnit: 720 / (2 * MathF.Tan(42f * MathF.PI / 360f)));
         Assert.Equal(spots.Length, batcher.Batches.Single(b => b.mesh == disc).count);
     }
 }
