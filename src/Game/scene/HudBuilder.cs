@@ -26,8 +26,7 @@ internal static class HudBuilder
         var canvas = Fill(rt, "Canvas", null);
 
         // The joystick comes first so every panel drawn after it sits on top and takes its clicks.
-        var joystick = JoysticController.Build(rt, canvas);
-        joystick.gameObject.AddComponent<JoystickReveal>().joystick = joystick;
+        JoysticController.Build(rt, canvas);
 
         var hud = Fill(rt, "HudPanel", canvas);
         ui.hudPanel = hud;
@@ -135,22 +134,5 @@ internal sealed class DotTint : Component
     protected override void OnLateFrame()
     {
         if (text is not null && dot is not null) dot.color = text.color;
-    }
-}
-
-/// <summary>
-/// Shows the joystick disc only while it is being dragged: on a desktop the keys steer, and a
-/// disc always lying on the screen would only hide the crowd behind it.
-/// </summary>
-internal sealed class JoystickReveal : Component
-{
-    public JoysticController? joystick;
-
-    protected override void OnLateFrame()
-    {
-        var image = joystick?.joystickImage;
-        if (joystick is null || image is null) return;
-        var shown = joystick.inputVector != Vector3.Zero;
-        image.color = Color4.White.WithAlpha(shown ? 0.3f : 0f);
     }
 }

@@ -7,15 +7,16 @@ namespace Piper.Game.World;
 
 /// <summary>
 /// Shows the joystick's state: the knob sits where the steering vector points, and the whole
-/// joystick is faint while idle so it does not cover the street.
+/// joystick shows only while it steers: on a desktop the keys steer, and a disc always lying on
+/// the screen would only hide the crowd behind it.
 /// </summary>
 public sealed class JoystickLook : Component
 {
     public JoysticController? joystick;
     public UIImage? knob;
 
-    public float idleAlpha = 0.16f;
-    public float activeAlpha = 0.42f;
+    public float idleAlpha = 0f;
+    public float activeAlpha = 0.32f;
 
     protected override void OnLateFrame()
     {
