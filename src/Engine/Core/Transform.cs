@@ -65,7 +65,8 @@ public sealed class Transform
         {
             if (Parent is null) return localRotation;
             var parent = Parent.Rotation;
-            return Quaternion.Normalize(IsIdentity(parent) ? localRotation : parent * localRotation);
+            if (!IsIdentity(parent)) return Quaternion.Normalize(parent * localRotation);
+            return IsIdentity(localRotation) ? localRotation : Quaternion.Normalize(localRotation);
         }
         set
         {
