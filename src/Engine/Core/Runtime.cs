@@ -253,7 +253,8 @@ public sealed class Runtime
 
     private void FlushDestroyed()
     {
-        if (destroyQueue.Count > 0) StructureVersion++;
+        if (destroyQueue.Count == 0) return; // nothing was destroyed: no need to sweep every object
+        StructureVersion++;
         while (destroyQueue.Count > 0)
         {
             var batch = destroyQueue.ToArray();
@@ -495,6 +496,12 @@ public sealed class Runtime
     {
         private static readonly Dictionary<(Type, string), bool> overrides = new();
         private readonly List<Component> items = new();
+        private readonly int step = method switch
+        {
+            nameof(Component.OnFixedStep) => 0,
+            nameof(Component.OnFrame) => 1,
+            _ => 2,
+        };
 
         public void Add(Component c)
         {
@@ -510,10 +517,10 @@ public sealed class Runtime
                 var c = items[i];
                 if (c.IsDestroyed) { removed = true; continue; }
                 if (!c.IsActiveAndEnabled) continue;
-                switch (method)
+                switch (step)
                 {
-                    case nameof(Component.OnFixedStep): c.OnFixedStep(); break;
-                    case nameof(Component.OnFrame): c.OnFrame(); break;
+                    case 0: c.OnFixedStep(); break;
+                    case 1: c.OnFrame(); break;
                     default: c.OnLateFrame(); break;
                 }
             }

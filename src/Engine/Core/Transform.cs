@@ -21,20 +21,63 @@ public sealed class Transform
     public IReadOnlyList<Transform> Children => children;
     public int ChildCount => children.Count;
 
+    // True while rotation is exactly the identity and scale exactly one: then turning and
+    // scaling a point changes nothing, and a crowd of people under one plain parent object
+    // costs an addition per level instead of a quaternion turn.
+    private bool plain = true;
+
     public Vector3 LocalPosition { get => localPosition; set => localPosition = value; }
-    public Quaternion LocalRotation { get => localRotation; set => localRotation = Quaternion.Normalize(value); }
-    public Vector3 LocalScale { get => localScale; set => localScale = value; }
+
+    public Quaternion LocalRotation
+    {
+        get => localRotation;
+        set
+        {
+            localRotation = Quaternion.Normalize(value);
+            plain = IsPlain();
+        }
+    }
+
+    public Vector3 LocalScale
+    {
+        get => localScale;
+        set
+        {
+            localScale = value;
+            plain = IsPlain();
+        }
+    }
 
     public Vector3 Position
     {
-        get => Parent is null ? localPosition : Parent.TransformPoint(localPosition);
+        get
+        {
+            var p = localPosition;
+            for (var t = Parent; t is not null; t = t.Parent) p = t.ToParent(p);
+            return p;
+        }
         set => localPosition = Parent is null ? value : Parent.InverseTransformPoint(value);
     }
 
     public Quaternion Rotation
     {
-        get => Parent is null ? localRotation : Quaternion.Normalize(Parent.Rotation * localRotation);
-        set => LocalRotation = Parent is null ? value : Quaternion.Inverse(Parent.Rotation) * value;
+        get
+        {
+            if (Parent is null) return localRotation;
+            var parent = Parent.Rotation;
+            if (!IsIdentity(parent)) return Quaternion.Normalize(parent * localRotation);
+            return IsIdentity(localRotation) ? localRotation : Quaternion.Normalize(localRotation);
+        }
+        set
+        {
+            if (Parent is null)
+            {
+                LocalRotation = value;
+                return;
+            }
+            var parent = Parent.Rotation;
+            LocalRotation = IsIdentity(parent) ? value : Quaternion.Inverse(parent) * value;
+        }
     }
 
     /// <summary>Scale in world terms, ignoring any skew a rotated parent would add.</summary>
@@ -51,15 +94,26 @@ public sealed class Transform
 
     public Vector3 TransformPoint(Vector3 local)
     {
-        var p = Vector3.Transform(local * localScale, localRotation) + localPosition;
-        return Parent is null ? p : Parent.TransformPoint(p);
+        var p = local;
+        for (var t = this; t is not null; t = t.Parent) p = t.ToParent(p);
+        return p;
     }
 
     public Vector3 InverseTransformPoint(Vector3 world)
     {
         var p = Parent is null ? world : Parent.InverseTransformPoint(world);
-        return SafeDivide(Vector3.Transform(p - localPosition, Quaternion.Inverse(localRotation)), localScale);
+        return plain ? p - localPosition : SafeDivide(Vector3.Transform(p - localPosition, Quaternion.Inverse(localRotation)), localScale);
     }
+
+    /// <summary>A point of this transform's space in its parent's space.</summary>
+    private Vector3 ToParent(Vector3 p) => plain ? p + localPosition : Vector3.Transform(p * localScale, localRotation) + localPosition;
+
+    private bool IsPlain() => IsIdentity(localRotation) && localScale == Vector3.One;
+
+    // Bitwise, so a rotation with a negative zero takes the full path and rounds exactly as before.
+    private static bool IsIdentity(Quaternion q) =>
+        BitConverter.SingleToInt32Bits(q.X) == 0 && BitConverter.SingleToInt32Bits(q.Y) == 0
+        && BitConverter.SingleToInt32Bits(q.Z) == 0 && q.W == 1f;
 
     /// <summary>Rotates a direction into world space (no scale, no offset).</summary>
     public Vector3 TransformDirection(Vector3 local) => Vector3.Transform(local, Rotation);

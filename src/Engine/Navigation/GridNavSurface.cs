@@ -23,10 +23,17 @@ public sealed class GridNavSurface : INavSurface
 
     private NavAgentMotor MotorOf(NavAgent agent)
     {
-        if (!motors.TryGetValue(agent, out var m))
+        // The agent keeps a reference to its motor: a dictionary lookup per agent per frame adds up.
+        var m = agent.motorOwner == this ? agent.motor : null;
+        if (m is null)
         {
-            m = new NavAgentMotor(finder);
-            motors[agent] = m;
+            if (!motors.TryGetValue(agent, out m))
+            {
+                m = new NavAgentMotor(finder);
+                motors[agent] = m;
+            }
+            agent.motor = m;
+            agent.motorOwner = this;
         }
         m.speed = agent.speed;
         m.acceleration = agent.acceleration;

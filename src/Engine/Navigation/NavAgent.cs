@@ -16,6 +16,10 @@ public sealed class NavAgent : Component
     public float radius = 0.4f;
 
     private bool agentEnabled = true;
+
+    // Set by the grid surface that walks this agent.
+    internal NavAgentMotor? motor;
+    internal GridNavSurface? motorOwner;
     private Vector3 destination;
     private bool hasDestination;
 

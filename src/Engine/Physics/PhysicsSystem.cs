@@ -40,6 +40,8 @@ public sealed class PhysicsSystem : Component, ICharacterWorld
     private readonly List<ContactBody> bodies = new();
     private readonly Dictionary<CharacterBody, CapsuleMover> movers = new();
     private readonly List<IContactHandler> handlers = new();
+    private readonly List<(GameObject a, GameObject b, Vector3 p)> batch = new();
+    private readonly List<CharacterBody> goneMovers = new();
 
     public static PhysicsSystem? Of(Runtime rt) => rt.SceneState<Slot>().system;
 
@@ -104,22 +106,25 @@ public sealed class PhysicsSystem : Component, ICharacterWorld
             if (b.box) world.SetPose(b.id, b.transform.Position, yaw);
             else world.SetPosition(b.id, b.transform.Position);
         }
-        foreach (var (body, mover) in movers.ToArray())
+        goneMovers.Clear();
+        foreach (var (body, mover) in movers)
         {
             if (body.IsDestroyed)
             {
                 world.RemoveBody(mover.Id);
-                movers.Remove(body);
+                goneMovers.Add(body);
             }
             else if (Vector3.DistanceSquared(mover.Position, body.transform.Position) > 1e-6f)
             {
                 mover.Position = body.transform.Position;
             }
         }
+        foreach (var body in goneMovers) movers.Remove(body);
 
-        var contacts = world.UpdateContacts();
+        // Contacts are told only to objects, and statics without an owner have none to tell.
+        var contacts = world.UpdateContacts(withStatics: world.HasOwnedStatics);
         // Copy first: a handler may destroy bodies, which the world reuses its list for.
-        var batch = new List<(GameObject a, GameObject b, Vector3 p)>(contacts.Count);
+        batch.Clear();
         foreach (var c in contacts)
             if (c.OwnerA is GameObject a && c.OwnerB is GameObject b) batch.Add((a, b, c.Point));
         foreach (var (a, b, p) in batch)

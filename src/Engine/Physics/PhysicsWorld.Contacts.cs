@@ -28,9 +28,10 @@ public sealed partial class PhysicsWorld
     /// <summary>
     /// Finds every overlapping pair of colliders on touching layers (body with body, body with
     /// static) and returns the pairs that were not touching at the previous update. The list is
-    /// reused: read it before the next call.
+    /// reused: read it before the next call. Without <paramref name="withStatics"/> only body
+    /// pairs are looked for, and body-static pairs count as not touching.
     /// </summary>
-    public IReadOnlyList<Contact> UpdateContacts()
+    public IReadOnlyList<Contact> UpdateContacts(bool withStatics = true)
     {
         entered.Clear();
         touchingNow.Clear();
@@ -47,7 +48,7 @@ public sealed partial class PhysicsWorld
                 else PairLayers(lb, la);
             }
         }
-        PairWithStatics();
+        if (withStatics) PairWithStatics();
 
         (touching, touchingNow) = (touchingNow, touching);
         return entered;

@@ -45,6 +45,7 @@ public sealed partial class PhysicsWorld
     private StaticData[] statics = new StaticData[16];
     private int staticCount;
     private readonly Dictionary<int, int> staticIndex = [];
+    private int ownedStatics;
     private readonly StaticGrid grid = new();
     private bool gridDirty;
 
@@ -67,6 +68,9 @@ public sealed partial class PhysicsWorld
     public float CellSize { get; }
 
     public int StaticCount => staticCount;
+
+    /// <summary>Whether any static box was given an owner (only those can be told about a contact).</summary>
+    public bool HasOwnedStatics => ownedStatics > 0;
     public int BodyCount => bodyCount;
 
     // ---- Static boxes ----
@@ -93,6 +97,7 @@ public sealed partial class PhysicsWorld
             shape = Shape.Box((min + max) * 0.5f, (max - min) * 0.5f, 0),
         };
         staticIndex.Add(id, staticCount++);
+        if (owner is not null) ownedStatics++;
         gridDirty = true;
         return id;
     }
@@ -101,6 +106,7 @@ public sealed partial class PhysicsWorld
     public bool RemoveStatic(int id)
     {
         if (!staticIndex.Remove(id, out var index)) return false;
+        if (statics[index].owner is not null) ownedStatics--;
         var last = --staticCount;
         if (index != last)
         {

@@ -64,27 +64,42 @@ public static class MatchSimulator
             manager?.allPeople.Count(p => p.IsPresent()) ?? 0);
     }
 
-    /// <summary>Runs <paramref name="count"/> matches from <paramref name="firstSeed"/> and writes one line each and a summary.</summary>
-    public static int Run(int count, int firstSeed, MatchMode mode, int? population, TextWriter output)
+    /// <summary>
+    /// Runs <paramref name="count"/> matches from <paramref name="firstSeed"/>, several side by side
+    /// (one per processor unless <paramref name="threads"/> says otherwise), and writes one line
+    /// each in seed order, then a summary. Matches share nothing, so the lines do not depend on
+    /// how many run at once.
+    /// </summary>
+    public static int Run(int count, int firstSeed, MatchMode mode, int? population, TextWriter output, int? threads = null)
     {
-        var results = new List<MatchResult>();
+        var results = new MatchResult?[Math.Max(0, count)];
+        var workers = Math.Clamp(threads ?? Environment.ProcessorCount, 1, Math.Max(1, count));
+        var printed = 0;
+        var gate = new object();
         var watch = Stopwatch.StartNew();
-        var simulated = 0.0;
-        for (var i = 0; i < count; i++)
+        Parallel.For(0, results.Length, new ParallelOptions { MaxDegreeOfParallelism = workers }, i =>
         {
-            var setup = new GameSetup { population = population };
-            var r = Play(firstSeed + i, mode, setup);
-            simulated += r.length;
-            results.Add(r);
-            output.WriteLine(r.Line);
-        }
+            var r = Play(unchecked(firstSeed + i), mode, new GameSetup { population = population });
+            lock (gate)
+            {
+                results[i] = r;
+                // Lines go out as soon as every match before them is done, so a long run shows progress.
+                while (printed < results.Length && results[printed] is { } done)
+                {
+                    output.WriteLine(done.Line);
+                    printed++;
+                }
+            }
+        });
         var wall = watch.Elapsed.TotalSeconds;
-        var kinds = string.Join(", ", results.GroupBy(r => r.result).OrderBy(g => g.Key).Select(g => $"{g.Key} {g.Count()}"));
+        var all = results.Select(r => r!).ToList();
+        var simulated = all.Sum(r => (double)r.length);
+        var kinds = string.Join(", ", all.GroupBy(r => r.result).OrderBy(g => g.Key).Select(g => $"{g.Key} {g.Count()}"));
         output.WriteLine(string.Create(CultureInfo.InvariantCulture,
-            $"summary: {count} matches, {kinds}; mean length {(results.Count > 0 ? results.Average(r => r.length) : 0):0.0}s"));
+            $"summary: {count} matches, {kinds}; mean length {(all.Count > 0 ? all.Average(r => r.length) : 0):0.0}s"));
         // Speed goes to the error stream: it varies run to run, the lines above must not.
         Console.Error.WriteLine(string.Create(CultureInfo.InvariantCulture,
-            $"simulated {simulated:0} game seconds in {wall:0.0} s: {(wall > 0 ? simulated / wall : 0):0.0} game seconds per second"));
+            $"simulated {simulated:0} game seconds in {wall:0.0} s: {(wall > 0 ? simulated / wall : 0):0.0} game seconds per second ({workers} at a time)"));
         return 0;
     }
 }

@@ -16,6 +16,9 @@ public sealed class Autopilot
     private readonly Func<Vector3, Vector3, Vector3>? route;
     private GameObject? target;
     private double retargetAt;
+    private NPCManager? manager;
+    private Team? player;
+    private List<Vehil> cars = new();
 
     /// <param name="route">Gives the next point to walk to on the way from a place to a goal (around buildings); straight when null.</param>
     public Autopilot(Runtime runtime, Func<Vector3, Vector3, Vector3>? route = null)
@@ -32,8 +35,10 @@ public sealed class Autopilot
         var input = runtime.Input;
         input.SetAxis("Horizontal", 0);
         input.SetAxis("Vertical", 0);
-        var manager = runtime.FindObjectOfType<NPCManager>();
-        var player = runtime.FindWithTag(NPCManager.PlayerTag)?.GetComponent<Team>();
+        // Scene searches walk every object; look once and again only when what was found is gone.
+        if (manager.IsAbsent()) manager = runtime.FindObjectOfType<NPCManager>();
+        if (player.IsAbsent()) player = runtime.FindWithTag(NPCManager.PlayerTag)?.GetComponent<Team>();
+        if (cars.Count == 0 || cars.Exists(c => c.IsAbsent())) cars = runtime.FindObjectsOfType<Vehil>();
         if (manager is null || player is null) return;
         if (GameStatManager.Instance.matchState != MatchState.Playing) return;
 
@@ -55,7 +60,7 @@ public sealed class Autopilot
         }
 
         // Traffic: step aside from any car about to come through here.
-        foreach (var car in runtime.FindObjectsOfType<Vehil>())
+        foreach (var car in cars)
         {
             var carPos = car.transform.Position;
             var heading = car.transform.ChildCount > 0 ? car.transform.Children[0].Forward : Vector3.UnitZ;
