@@ -16,6 +16,16 @@ public sealed class WindowFactAttribute : FactAttribute
     }
 }
 
+/// <summary>A window test that also resizes the window from outside, which takes xdotool.</summary>
+public sealed class ResizedWindowFactAttribute : FactAttribute
+{
+    public ResizedWindowFactAttribute()
+    {
+        if (WindowTests.XvfbRun() is null) Skip = "xvfb-run is not installed, so no window can be opened here.";
+        else if (WindowTests.OnPath("xdotool") is null) Skip = "xdotool is not installed, so the window cannot be resized from outside.";
+    }
+}
+
 public sealed class LinuxFactAttribute : FactAttribute
 {
     public LinuxFactAttribute()
@@ -29,12 +39,13 @@ public class WindowTests
 {
     private static readonly string piper = Path.Combine(AppContext.BaseDirectory, "Piper.dll");
 
-    internal static string? XvfbRun()
+    internal static string? XvfbRun() => OperatingSystem.IsLinux() ? OnPath("xvfb-run") : null;
+
+    internal static string? OnPath(string tool)
     {
-        if (!OperatingSystem.IsLinux()) return null;
         foreach (var dir in (Environment.GetEnvironmentVariable("PATH") ?? "").Split(':'))
         {
-            var candidate = Path.Combine(dir, "xvfb-run");
+            var candidate = Path.Combine(dir, tool);
             if (File.Exists(candidate)) return candidate;
         }
         return null;
@@ -108,6 +119,25 @@ public class WindowTests
         {
             folder.Delete(recursive: true);
         }
+    }
+
+    [ResizedWindowFact]
+    public void A_window_squeezed_to_a_sliver_and_to_a_single_pixel_keeps_drawing()
+    {
+        // No window manager runs under Xvfb, so nothing holds the window to its minimum size.
+        const string script = """
+            dotnet "$1" --debug-crowd 60 --quit-after 7 --measure &
+            piper=$!
+            window=$(xdotool search --sync --pid $piper | head -n 1)
+            sleep 2; xdotool windowsize $window 320 200
+            sleep 1; xdotool windowsize $window 1 1
+            sleep 1; xdotool windowsize $window 900 500
+            wait $piper
+            """;
+        var (code, output, error) = Run([XvfbRun()!, "-a", "-s", "-screen 0 1280x720x24", "sh", "-c", script, "resize", piper]);
+        Assert.True(code == 0, $"exit code {code}: {error}");
+        Assert.Equal("", error);
+        Assert.Matches(@"frames per second at 900x500", output);
     }
 
     [LinuxFact]
