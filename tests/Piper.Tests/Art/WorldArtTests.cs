@@ -128,6 +128,24 @@ public class WorldArtTests(ITestOutputHelper output)
     }
 
     [Fact]
+    public void Square_floors_sit_under_the_sidewalks_round_them_and_junction_zebras_lie_on_the_arms()
+    {
+        // The city lays a square's floor under its whole block, sidewalk ring included: the ring
+        // must win the depth test everywhere or the two flicker.
+        var walk = CityArt.Sidewalk(3, 10);
+        var floor = CityArt.Sidewalk(30, 20);
+        Assert.True(floor.BoundsMax.Y <= CityArt.KerbHeight - 0.01f, $"the square's floor reaches {floor.BoundsMax.Y}");
+        Assert.Contains(walk.Colors, c => c == CityArt.KerbStone);
+        Assert.DoesNotContain(floor.Colors, c => c == CityArt.KerbStone);
+        // A junction as wide as its roads has no room inside for crossings: they lie just outside it, on all four sides.
+        var junction = CityArt.Intersection(7);
+        var stripes = Enumerable.Range(0, junction.Positions.Length).Where(v => junction.Colors[v] == CityArt.Marking).Select(v => junction.Positions[v]).ToList();
+        Assert.All(stripes, p => Assert.True(MathF.Max(MathF.Abs(p.X), MathF.Abs(p.Z)) >= 3.5f, $"a stripe at {p} lies inside the junction"));
+        foreach (var (x, z) in new[] { (1, 0), (-1, 0), (0, 1), (0, -1) })
+            Assert.Contains(stripes, p => p.X * x + p.Z * z > 3.5f);
+    }
+
+    [Fact]
     public void Crosswalks_appear_only_at_the_ends_asked_for()
     {
         static int StripesNear(Mesh road, float z0, float z1) => Enumerable.Range(0, road.Positions.Length)

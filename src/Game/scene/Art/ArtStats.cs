@@ -31,6 +31,7 @@ public static class ArtStats
         yield return ("ground", CityArt.Road(8, 4));
         yield return ("ground", CityArt.Intersection(12));
         yield return ("ground", CityArt.Sidewalk(3, 24));
+        yield return ("ground", CityArt.Sidewalk(44, 44));
         yield return ("ground", CityArt.Grass(24, 24));
         for (var v = 0; v < PropArt.TreeVariants; v++) yield return ("prop", PropArt.Tree(v));
         yield return ("prop", PropArt.Bench());

@@ -422,7 +422,7 @@ public static class CityArt
         float hw = width / 2, hl = length / 2;
         if (width > WidestWalk)
         {
-            const float floor = KerbHeight - 0.01f, big = 3f;
+            const float floor = KerbHeight - 0.02f, big = 3f;
             b.Paint(Kerb).Box(new Vector3(-hw, 0, -hl), new Vector3(hw, floor, hl), BoxFaces.NoBottom, SquareStone);
             b.Paint(Shade(SquareStone, 0.9f));
             for (var z = -hl + big; z < hl - 0.2f; z += big) b.FlatRect(-hw, z - 0.04f, hw, z + 0.04f, floor + 0.005f);
