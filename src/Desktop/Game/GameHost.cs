@@ -119,6 +119,7 @@ public static class GameHost
         var overlay = new DebugOverlay();
         var list = new RenderList();
 
+        var leader = new LeaderTrack();
         var clock = Stopwatch.StartNew();
         var measured = new Stopwatch();
         var phases = new FramePhases();
@@ -137,6 +138,7 @@ public static class GameHost
             if (rt.Input.GetKeyDown(Key.F3)) overlay.visible = !overlay.visible;
             autopilot?.Drive();
             rt.Step(Raylib.GetFrameTime());
+            leader.Watch(rt);
             rt.Input.EndFrame();
             phases.Mark(FramePhases.Game);
 
@@ -176,6 +178,7 @@ public static class GameHost
             Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
                 $"Measured {measuredFrames} frames in {measured.Elapsed.TotalSeconds:0.00} s: {fps:0.0} frames per second at {Raylib.GetScreenWidth()}x{Raylib.GetScreenHeight()} with {people} people ({s.drawCalls} draw calls, {s.triangles} triangles, {s.coarse} coarse, {s.culled} culled in the last frame)."));
             Console.WriteLine(phases.Report());
+            Console.WriteLine(leader.Report());
         }
         if (font.Texture.Id != Raylib.GetFontDefault().Texture.Id) Raylib.UnloadFont(font);
         return 0;
