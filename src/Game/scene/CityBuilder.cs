@@ -18,8 +18,14 @@ namespace Piper.Game.Scene;
 /// </summary>
 internal static class CityBuilder
 {
-    /// <summary>Side of a grid cell in metres: small enough that the view's edges cut little, large enough to keep the runs of indices long.</summary>
+    /// <summary>Side of a grid cell in metres for what stands on the ground: small enough that little outside the view is sent.</summary>
     internal const float CellSize = 12f;
+
+    /// <summary>
+    /// The ground's cells are larger: it is in view almost everywhere, a triangle off screen costs
+    /// little, and every cut adds edges the rasteriser has to walk.
+    /// </summary>
+    internal const float GroundCellSize = 24f;
 
     /// <summary>The baked meshes of the city, built once per process: the map never changes.</summary>
     private static readonly Lazy<(List<Mesh> ground, List<Mesh> solid)> baked = new(() => Bake(CityLayout.Build()));
@@ -54,7 +60,7 @@ internal static class CityBuilder
     private static (List<Mesh>, List<Mesh>) Bake(CityMap map)
     {
         var b = map.Bounds;
-        var ground = new GridBake("Ground", b.MinX, b.MinZ, b.MaxX, b.MaxZ, CellSize);
+        var ground = new GridBake("Ground", b.MinX, b.MinZ, b.MaxX, b.MaxZ, GroundCellSize);
         var solid = new GridBake("Blocks", b.MinX, b.MinZ, b.MaxX, b.MaxZ, CellSize);
 
         // Blocks: lawn for parks, paving for squares and lots.
