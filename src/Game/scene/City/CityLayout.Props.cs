@@ -182,7 +182,7 @@ public static partial class CityLayout
         for (var z = lot.MinZ; z <= lot.MaxZ; z += step)
             for (var x = lot.MinX; x <= lot.MaxX; x += step)
             {
-                if (!rng.Chance(0.8f)) continue;
+                if (!rng.Chance(0.6f)) continue;
                 var px = Math.Clamp(x + rng.Range(-1, 1), lot.MinX, lot.MaxX);
                 var pz = Math.Clamp(z + rng.Range(-1, 1), lot.MinZ, lot.MaxZ);
                 // Keep a wider lawn either side of the path than the strip strictly needs.
