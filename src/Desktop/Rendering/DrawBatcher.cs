@@ -88,10 +88,11 @@ public sealed class DrawBatcher
 {
     /// <summary>
     /// An item with a coarse stand-in draws that instead when its bounding sphere is at most this
-    /// many pixels across on screen. At 720 pixels and the game's 50° view, 60 pixels is a person
-    /// about 28 m away.
+    /// many pixels across on screen. At 720 pixels and the game's 50° view, 55 pixels is the
+    /// slimmest person 28 m away (broader ones a little further), so a 720-pixel window shows
+    /// people as before; a smaller window swaps sooner and a larger one later.
     /// </summary>
-    public float coarsePixels = 60f;
+    public float coarsePixels = 55f;
 
     private readonly Dictionary<(int mesh, int material), DrawBatch> byKey = new();
     private readonly Dictionary<(int mesh, int material), PartDraw> partsByKey = new();

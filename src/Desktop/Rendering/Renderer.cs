@@ -7,8 +7,9 @@ namespace Piper.Desktop.Rendering;
 
 /// <summary>
 /// Draws a <see cref="RenderList"/>: every (mesh, material) group goes out as one instanced call,
-/// because under software GL the number of calls and triangles is what costs, not the count of
-/// people. Call <see cref="DrawWorld"/> between BeginDrawing and EndDrawing, then 2D on top.
+/// and a baked mesh (the city) as one call per run of its parts in view, because under software
+/// GL the calls and the triangles sent are what costs, not the count of people. Call
+/// <see cref="DrawWorld"/> between BeginDrawing and EndDrawing, then 2D on top.
 /// </summary>
 public sealed class Renderer : IDisposable
 {

@@ -124,6 +124,20 @@ public class RenderingTests
         Assert.Equal(coarse, DrawBatcher.UseCoarse(radius, distance * distance, factor));
     }
 
+    [Fact]
+    public void In_a_720_pixel_window_people_keep_their_detail_out_to_28_metres_as_before()
+    {
+        var pixelsPerUnit = 720f / (2f * MathF.Tan(25f * MathF.PI / 180f)); // the game's 50° view
+        var factor = 2f * pixelsPerUnit / new DrawBatcher().coarsePixels;
+        foreach (var skin in Piper.Game.Scene.Art.SkinCatalog.Create())
+        {
+            var pose = skin.mesh.Pose("Run", 0.3f);
+            var (_, radius) = Bounds.LocalSphere(pose);
+            Assert.False(DrawBatcher.UseCoarse(radius, 28f * 28f, factor), $"{pose.Name} turns coarse before 28 m");
+            Assert.True(DrawBatcher.UseCoarse(radius, 34f * 34f, factor), $"{pose.Name} is still detailed at 34 m");
+        }
+    }
+
     [Theory]
     [InlineData(0, 0, 10, 1, true)]      // ahead
     [InlineData(0, 0, -10, 1, false)]    // behind
