@@ -3,33 +3,53 @@ using Piper.Engine.Assets;
 namespace Piper.Game.Scene;
 
 /// <summary>
-/// Every number the scene sets, with its unit, in one place. Chosen so that a versus match
-/// with seven bots usually ends with a winner or a loser before the clock, in two to four
-/// minutes (measured with the headless simulator).
+/// Every number the scene sets, with its unit, in one place. Chosen with the headless
+/// simulator (the autopilot at the controls) so that a versus match with seven bots usually
+/// ends with a winner or a loser before the clock, mostly two to four minutes in, and a solo
+/// match keeps growing the crowd to the end. The reasons are kept next to each value.
 /// </summary>
 public sealed class Tuning
 {
-    // Match clock: a clock of m minutes and s seconds lasts about s + 59 m seconds.
+    // Match clock: a clock of m minutes and s seconds lasts about s + 59 m seconds. 4:30 after
+    // peacetime is a backstop: few versus matches last that long, and a solo match, which
+    // always runs to the clock, is long enough to build a big crowd but not to drag.
     public int matchMinutes = 4;
     public int matchSeconds = 30;
 
-    /// <summary>Seconds of recruiting-only play at the start of a versus match.</summary>
-    public float peacetimeSeconds = 20f;
+    /// <summary>
+    /// Seconds of recruiting-only play at the start of a versus match. At 20 s crowds were still
+    /// a handful when the fighting began and the first bigger bot nearby decided the match; 30 s
+    /// gives every crowd ten or so and time to spread out from the shared start.
+    /// </summary>
+    public float peacetimeSeconds = 30f;
 
-    /// <summary>Neutral people the spawner keeps in a versus match (solo uses 80).</summary>
+    /// <summary>
+    /// Neutral people the spawner keeps in a versus match (solo uses 80). Bots off screen get new
+    /// people spawned around them, so more than this lets one bot run away with hundreds before
+    /// the fighting starts; fewer starves every crowd.
+    /// </summary>
     public int versusPopulation = 60;
 
     /// <summary>Bot crowds in a versus match (at most seven: eight teams in all).</summary>
     public int botCount = 7;
 
-    // Speeds in units per second, accelerations in units per second squared.
+    // Speeds in units per second, accelerations in units per second squared. The player runs a
+    // fifth faster than a bot: a crowd trails its leader, so a bigger bot that is nearly as fast
+    // eats a fleeing crowd from the back; this much lets a player who keeps an eye out get
+    // away, and catch a smaller bot, without making either certain. Neutral people run at half
+    // a leader's speed, so a crowd catches them but has to go after them.
     public float playerSpeed = 7.5f;
-    public float botSpeed = 6.8f;
+    public float botSpeed = 6.2f;
     public float botAcceleration = 24f;
     public float neutralSpeed = 3.6f;
     public float neutralAcceleration = 10f;
-    public float vehicleSpeed = 9f;
-    public int vehicleCount = 10;
+
+    // Traffic kills every person it touches and a leader who has nobody left. Ten cars at 9
+    // killed a lone bot or two in the first half minute of most matches and, in solo, more of
+    // the crowd than it could recruit after the first minute and a half; eight at 8 keep the
+    // roads dangerous (a big crowd still loses people at crossings) while a crowd keeps growing.
+    public float vehicleSpeed = 8f;
+    public int vehicleCount = 8;
 
     // Camera: offset from the leader (units), follow rate (per second), zoom multiplier past 10 members.
     // The camera looks straight down the offset at the leader, so the offset sets the pitch;

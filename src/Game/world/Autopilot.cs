@@ -61,6 +61,11 @@ public sealed class Autopilot
     /// <summary>A neutral person another leader is clearly nearer to is worth only this share.</summary>
     public float contestedShare = 0.5f;
 
+    /// <summary>Smaller teams are hunted up to this far (their arrows show where they are), each worth its crowd times the weight.</summary>
+    public float huntRange = 60f;
+
+    public float huntWeight = 1f;
+
     /// <summary>Seconds before peacetime ends at which bigger crowds start to count as danger.</summary>
     public float peaceWarning = 5f;
 
@@ -364,8 +369,8 @@ public sealed class Autopilot
                 if (Rival(count, mine)) continue;
                 var p = Flat(t.transform.Position);
                 var d = Vector3.Distance(here, p);
-                if (d > sight * 1.5f || InsideBiggerReach(p, others, mine, c)) continue;
-                var score = (count + 2f) / (d + 4f);
+                if (d > huntRange || InsideBiggerReach(p, others, mine, c)) continue;
+                var score = huntWeight * (count + 2f) / (d + 4f);
                 if (score > bestScore)
                 {
                     bestScore = score;
