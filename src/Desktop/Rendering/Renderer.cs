@@ -60,9 +60,9 @@ public sealed class Renderer : IDisposable
     public unsafe Renderer(Font font)
     {
         Ui = new UiPainter(font);
-        litShader = LoadShader(Shaders.LitVertex, Shaders.FogFragment, "lit");
-        bakedShader = LoadShader(Shaders.BakedVertex, Shaders.FogFragment, "baked");
-        particleShader = LoadShader(Shaders.ParticleVertex, Shaders.FogFragment, "particle");
+        litShader = LoadShader(Shaders.LitVertex, Shaders.ColorFragment, "lit");
+        bakedShader = LoadShader(Shaders.BakedVertex, Shaders.ColorFragment, "baked");
+        particleShader = LoadShader(Shaders.ParticleVertex, Shaders.ColorFragment, "particle");
         litUniforms = new LitUniforms(litShader);
         litInstanceLocation = litShader.Locs[(int)ShaderLocationIndex.MatrixModel];
         bakedUniforms = new LitUniforms(bakedShader);
