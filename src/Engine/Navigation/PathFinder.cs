@@ -48,6 +48,13 @@ public sealed class PathFinder
 
     private readonly bool[] walkable;
     private readonly int width, depth;
+
+    // Per open cell and straight direction (+x, -x, +z, -z): how many cells on the run stops at
+    // a cell with a forced turn (0 = this one), or, when no such cell comes before the wall,
+    // -(cells to the last open one + 1). The grid never changes, so a run is looked up rather
+    // than walked; only the goal, which changes per search, is checked on the way.
+    private readonly int[][] runs;
+    private int goalX, goalZ;
     private readonly float straightCost, diagonalCost;
     private readonly Node[] nodes;
     private Entry[] heap = new Entry[1024];
@@ -81,7 +88,36 @@ public sealed class PathFinder
         straightCost = grid.CellSize;
         diagonalCost = grid.CellSize * Sqrt2;
         nodes = new Node[grid.Width * grid.Depth];
+        runs = new int[4][];
+        for (int d = 0; d < 4; d++) runs[d] = MeasureRuns(StepX[d], StepZ[d]);
     }
+
+    private int[] MeasureRuns(int dx, int dz)
+    {
+        var run = new int[width * depth];
+        // Walk each line against the direction, so the next cell's value is known.
+        int x0 = dx > 0 ? width - 1 : 0, z0 = dz > 0 ? depth - 1 : 0;
+        int sx = dx > 0 ? -1 : 1, sz = dz > 0 ? -1 : 1;
+        for (int z = z0; z >= 0 && z < depth; z += sz)
+            for (int x = x0; x >= 0 && x < width; x += sx)
+            {
+                if (!Open(x, z)) continue;
+                int c = z * width + x;
+                if (Forced(x, z, dx, dz)) run[c] = 0;
+                else if (!Open(x + dx, z + dz)) run[c] = -1;
+                else
+                {
+                    int next = run[(z + dz) * width + x + dx];
+                    run[c] = next >= 0 ? next + 1 : next - 1;
+                }
+            }
+        return run;
+    }
+
+    // Open to one side where the cell behind that side is walled: a straight run stops here.
+    private bool Forced(int x, int z, int dx, int dz) => dx != 0
+        ? (Open(x, z + 1) && !Open(x - dx, z + 1)) || (Open(x, z - 1) && !Open(x - dx, z - 1))
+        : (Open(x + 1, z) && !Open(x + 1, z - dz)) || (Open(x - 1, z) && !Open(x - 1, z - dz));
 
     /// <summary>
     /// Fills <paramref name="path"/> with the corner points to walk through from
@@ -128,6 +164,8 @@ public sealed class PathFinder
         Grid.TryGetCell(from, out int sx, out int sz);
         Grid.TryGetCell(to, out int tx, out int tz);
         goalCell = tz * width + tx;
+        goalX = tx;
+        goalZ = tz;
         int end = Search(sz * width + sx, tx, tz);
         if (end != goalCell)
             throw new InvalidOperationException($"no way found from {from} to {to} though both lie in region {startRegion}");
@@ -239,22 +277,14 @@ public sealed class PathFinder
     // (open to one side where the cell behind that side is walled), or a wall.
     private int JumpStraight(int x, int z, int dx, int dz)
     {
-        while (true)
-        {
-            int c = z * width + x;
-            if (c == goalCell) return c;
-            if (dx != 0)
-            {
-                if ((Open(x, z + 1) && !Open(x - dx, z + 1)) || (Open(x, z - 1) && !Open(x - dx, z - 1))) return c;
-            }
-            else if ((Open(x + 1, z) && !Open(x + 1, z - dz)) || (Open(x - 1, z) && !Open(x - 1, z - dz)))
-            {
-                return c;
-            }
-            if (!Open(x + dx, z + dz)) return -1;
-            x += dx;
-            z += dz;
-        }
+        int r = runs[dx > 0 ? 0 : dx < 0 ? 1 : dz > 0 ? 2 : 3][z * width + x];
+        int reach = r >= 0 ? r : -r - 1;
+        // The goal, if it lies on this stretch of the run, comes first.
+        int g = dx != 0
+            ? (goalZ == z ? (goalX - x) * dx : -1)
+            : (goalX == x ? (goalZ - z) * dz : -1);
+        if (g >= 0 && g <= reach) return goalCell;
+        return r >= 0 ? (z + dz * r) * width + x + dx * r : -1;
     }
 
     // Runs along a diagonal, stopping wherever one of its straight parts finds a jump point.

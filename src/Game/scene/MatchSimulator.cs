@@ -68,9 +68,10 @@ public static class MatchSimulator
     /// Runs <paramref name="count"/> matches from <paramref name="firstSeed"/>, several side by side
     /// (one per processor unless <paramref name="threads"/> says otherwise), and writes one line
     /// each in seed order, then a summary. Matches share nothing, so the lines do not depend on
-    /// how many run at once.
+    /// how many run at once. Matches still running after <paramref name="maxSeconds"/> are cut off.
     /// </summary>
-    public static int Run(int count, int firstSeed, MatchMode mode, int? population, TextWriter output, int? threads = null)
+    public static int Run(int count, int firstSeed, MatchMode mode, int? population, TextWriter output, int? threads = null,
+        float maxSeconds = MaxSeconds, TextWriter? speedOutput = null)
     {
         var results = new MatchResult?[Math.Max(0, count)];
         var workers = Math.Clamp(threads ?? Environment.ProcessorCount, 1, Math.Max(1, count));
@@ -79,7 +80,7 @@ public static class MatchSimulator
         var watch = Stopwatch.StartNew();
         Parallel.For(0, results.Length, new ParallelOptions { MaxDegreeOfParallelism = workers }, i =>
         {
-            var r = Play(unchecked(firstSeed + i), mode, new GameSetup { population = population });
+            var r = Play(unchecked(firstSeed + i), mode, new GameSetup { population = population }, maxSeconds: maxSeconds);
             lock (gate)
             {
                 results[i] = r;
@@ -98,7 +99,7 @@ public static class MatchSimulator
         output.WriteLine(string.Create(CultureInfo.InvariantCulture,
             $"summary: {count} matches, {kinds}; mean length {(all.Count > 0 ? all.Average(r => r.length) : 0):0.0}s"));
         // Speed goes to the error stream: it varies run to run, the lines above must not.
-        Console.Error.WriteLine(string.Create(CultureInfo.InvariantCulture,
+        (speedOutput ?? Console.Error).WriteLine(string.Create(CultureInfo.InvariantCulture,
             $"simulated {simulated:0} game seconds in {wall:0.0} s: {(wall > 0 ? simulated / wall : 0):0.0} game seconds per second ({workers} at a time)"));
         return 0;
     }
