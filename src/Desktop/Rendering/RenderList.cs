@@ -25,20 +25,8 @@ public struct RenderCamera
     public readonly Vector3 Up => Vector3.Normalize(Vector3.Transform(Vector3.UnitY, rotation));
 
     /// <summary>A camera at <paramref name="position"/> looking at <paramref name="target"/>, world up kept up.</summary>
-    public static RenderCamera LookAt(Vector3 position, Vector3 target, float fieldOfViewDegrees = 50f, float near = 0.3f, float far = 400f)
-    {
-        var forward = Vector3.Normalize(target - position);
-        var reference = MathF.Abs(forward.Y) > 0.999f ? Vector3.UnitZ : Vector3.UnitY;
-        // Columns x, y, z of the rotation are the camera's left (in a right-handed world), up and forward.
-        var left = Vector3.Normalize(Vector3.Cross(reference, forward));
-        var up = Vector3.Cross(forward, left);
-        var basis = new Matrix4x4(
-            left.X, left.Y, left.Z, 0,
-            up.X, up.Y, up.Z, 0,
-            forward.X, forward.Y, forward.Z, 0,
-            0, 0, 0, 1);
-        return new RenderCamera(position, Quaternion.Normalize(Quaternion.CreateFromRotationMatrix(basis)), fieldOfViewDegrees, near, far);
-    }
+    public static RenderCamera LookAt(Vector3 position, Vector3 target, float fieldOfViewDegrees = 50f, float near = 0.3f, float far = 400f) =>
+        new(position, Piper.Engine.Core.MathUtil.LookRotation(target - position, Vector3.UnitY), fieldOfViewDegrees, near, far);
 
     /// <summary>Null when the camera can take a picture, else what is wrong with it.</summary>
     public readonly string? Problem()
