@@ -66,7 +66,7 @@ public sealed class DebugOverlay
 
     private static Mesh Cube(float h)
     {
-        var b = new Piper.Game.Scene.Art.MeshBuilder();
+        var b = new Piper.Game.Content.Art.MeshBuilder();
         b.Paint(Color4.White);
         b.Box(new Vector3(-h, -h, -h), new Vector3(h, h, h));
         return b.Build("debug cube");

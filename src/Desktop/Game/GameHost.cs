@@ -12,6 +12,7 @@ using Piper.Game.Core;
 using Piper.Game.Scene;
 using Piper.Game.World;
 using Raylib_cs;
+using Piper.Game.Autoplay;
 
 namespace Piper.Desktop.Game;
 

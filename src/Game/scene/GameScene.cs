@@ -10,10 +10,11 @@ using Piper.Game.Core;
 using Piper.Game.Crowd;
 using Piper.Game.Meta;
 using Piper.Game.Profile;
-using Piper.Game.Scene.Art;
-using Piper.Game.Scene.City;
+using Piper.Game.Content.Art;
+using Piper.Game.Content.City;
 using Piper.Game.UI;
 using Piper.Game.World;
+using Piper.Game.Traffic;
 
 namespace Piper.Game.Scene;
 

@@ -6,6 +6,7 @@ using Piper.Game.Meta;
 using Piper.Game.UI;
 using Piper.Game.World;
 using static Piper.Game.Scene.UiKit;
+using Piper.Game.Localization;
 
 namespace Piper.Game.Scene;
 

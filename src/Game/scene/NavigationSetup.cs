@@ -1,6 +1,6 @@
 using Piper.Engine.Core;
 using Piper.Engine.Navigation;
-using Piper.Game.Scene.City;
+using Piper.Game.Content.City;
 
 namespace Piper.Game.Scene;
 

@@ -4,6 +4,7 @@ using Piper.Engine.Core;
 using Piper.Engine.UI;
 using Piper.Game.Core;
 using Piper.Game.Meta;
+using Piper.Game.Localization;
 
 namespace Piper.Game.UI;
 

@@ -8,6 +8,7 @@ using Piper.Game.Core;
 using Piper.Game.Crowd;
 using Piper.Game.Meta;
 using Piper.Game.World;
+using Piper.Game.Localization;
 
 namespace Piper.Game.UI;
 

@@ -1,6 +1,6 @@
 using System.Numerics;
 using Piper.Engine.Assets;
-using Piper.Game.Scene.Art;
+using Piper.Game.Content.Art;
 
 namespace Piper.Tests.Art;
 

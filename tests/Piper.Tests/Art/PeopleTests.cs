@@ -1,7 +1,8 @@
 using System.Numerics;
 using Piper.Engine.Assets;
 using Piper.Game.Profile;
-using Piper.Game.Scene.Art;
+using Piper.Game.Content.Art;
+using Piper.Game.Core;
 
 namespace Piper.Tests.Art;
 

@@ -1,5 +1,5 @@
 using System.Numerics;
-using Piper.Game.Scene.City;
+using Piper.Game.Content.City;
 
 namespace Piper.Tests.City;
 

@@ -1,4 +1,4 @@
-using Piper.Game.Scene.City;
+using Piper.Game.Content.City;
 
 namespace Piper.Tests.City;
 

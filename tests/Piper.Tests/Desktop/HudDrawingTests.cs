@@ -4,7 +4,7 @@ using Piper.Desktop.Rendering;
 using Piper.Engine.Core;
 using Piper.Engine.Rendering;
 using Piper.Engine.UI;
-using Piper.Game.Scene.Art;
+using Piper.Game.Content.Art;
 
 namespace Piper.Tests.Desktop;
 

@@ -129,7 +129,7 @@ public class RenderingTests
     {
         var pixelsPerUnit = 720f / (2f * MathF.Tan(25f * MathF.PI / 180f)); // the game's 50° view
         var factor = 2f * pixelsPerUnit / new DrawBatcher().coarsePixels;
-        foreach (var skin in Piper.Game.Scene.Art.SkinCatalog.Create())
+        foreach (var skin in Piper.Game.Content.Art.SkinCatalog.Create())
         {
             var pose = skin.mesh.Pose("Run", 0.3f);
             var (_, radius) = Bounds.LocalSphere(pose);
@@ -281,7 +281,7 @@ public class RenderingTests
 /// <summary>Axis-aligned boxes by centre and half size, enough to feed the batcher.</summary>
 internal sealed class MeshBuilder
 {
-    private readonly Piper.Game.Scene.Art.MeshBuilder inner = new();
+    private readonly Piper.Game.Content.Art.MeshBuilder inner = new();
 
     public MeshBuilder Box(Vector3 centre, Vector3 half, Color4 color)
     {

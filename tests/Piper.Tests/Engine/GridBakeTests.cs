@@ -16,7 +16,7 @@ public class GridBakeTests
 
     private static Mesh Box(float half)
     {
-        var b = new Piper.Game.Scene.Art.MeshBuilder();
+        var b = new Piper.Game.Content.Art.MeshBuilder();
         b.Paint(Color4.White);
         b.Box(new Vector3(-half), new Vector3(half));
         return b.Build("box");

@@ -10,6 +10,7 @@ using Piper.Game.UI;
 using Piper.Game.World;
 using Piper.Tests.Core;
 using Piper.Tests.Crowd;
+using Piper.Game.Traffic;
 
 namespace Piper.Tests.Match;
 

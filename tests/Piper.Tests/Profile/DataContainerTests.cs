@@ -4,6 +4,7 @@ using Piper.Engine.Settings;
 using Piper.Game.Crowd;
 using Piper.Game.Profile;
 using Piper.Tests.Core;
+using Piper.Game.Core;
 
 namespace Piper.Tests.Profile;
 

@@ -3,6 +3,7 @@ using Piper.Engine.Core;
 using Piper.Engine.Rendering;
 using Piper.Game.Crowd;
 using Piper.Game.Profile;
+using Piper.Game.Core;
 
 namespace Piper.Tests;
 

@@ -3,6 +3,7 @@ using Piper.Engine.Services;
 using Piper.Engine.Settings;
 using Piper.Game.Profile;
 using Piper.Tests.Core;
+using Piper.Game.Core;
 
 namespace Piper.Tests.Profile;
 

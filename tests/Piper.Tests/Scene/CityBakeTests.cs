@@ -3,6 +3,7 @@ using Piper.Engine.Core;
 using Piper.Engine.Rendering;
 using Piper.Engine.Services;
 using Piper.Game.Scene;
+using Piper.Game.Content.City;
 
 namespace Piper.Tests.Scene;
 

@@ -3,6 +3,7 @@ using Piper.Engine.Core;
 using Piper.Game.Core;
 using Piper.Game.Crowd;
 using Piper.Game.Scene;
+using Piper.Game.Autoplay;
 
 namespace Piper.Tests.Scene;
 

@@ -2,7 +2,7 @@ using System.Globalization;
 using Piper.Engine.Core;
 using Piper.Game.Core;
 
-namespace Piper.Game.Profile;
+namespace Piper.Game.Core;
 
 /// <summary>
 /// The one gateway to the settings store: every key gets <see cref="keyPrefix"/> in front, reads

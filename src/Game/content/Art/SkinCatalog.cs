@@ -1,7 +1,8 @@
 using Piper.Engine.Assets;
 using Piper.Game.Profile;
+using Piper.Game.Core;
 
-namespace Piper.Game.Scene.Art;
+namespace Piper.Game.Content.Art;
 
 /// <summary>The skins a player or bot crowd can wear. Each differs in build, head and colours.</summary>
 public static class SkinCatalog

@@ -1,4 +1,4 @@
-namespace Piper.Game.Scene.City;
+namespace Piper.Game.Content.City;
 
 /// <summary>
 /// A small seeded generator (SplitMix64). Our own, so the city comes out the same on every

@@ -1,6 +1,6 @@
 using System.Numerics;
 
-namespace Piper.Game.Scene.City;
+namespace Piper.Game.Content.City;
 
 /// <summary>An axis-aligned rectangle on the ground plane (x across, z along; y is up).</summary>
 public readonly record struct Rect

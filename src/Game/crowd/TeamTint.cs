@@ -2,7 +2,7 @@ using Piper.Engine.Core;
 using Piper.Game.Crowd;
 using Piper.Game.World;
 
-namespace Piper.Game.Scene;
+namespace Piper.Game.Crowd;
 
 /// <summary>Paints a bot's edge arrow in its team colour once the colours are dealt.</summary>
 public sealed class TeamTint : Component

@@ -3,8 +3,10 @@ using Piper.Engine.Core;
 using Piper.Engine.Navigation;
 using Piper.Game.Core;
 using Piper.Game.Crowd;
+using Piper.Game.Traffic;
+using Piper.Game.World;
 
-namespace Piper.Game.World;
+namespace Piper.Game.Autoplay;
 
 /// <summary>
 /// Plays the player's leader through the named input axes, the same path a person's keys

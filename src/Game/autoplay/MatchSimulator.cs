@@ -7,8 +7,9 @@ using Piper.Engine.Settings;
 using Piper.Game.Core;
 using Piper.Game.Crowd;
 using Piper.Game.World;
+using Piper.Game.Scene;
 
-namespace Piper.Game.Scene;
+namespace Piper.Game.Autoplay;
 
 /// <summary>One simulated match's outcome.</summary>
 public sealed record MatchResult(int seed, MatchMode mode, MatchState result, float length, int score, int teamsLeft, int peopleAlive)

@@ -3,14 +3,9 @@ using Piper.Engine.Core;
 using Piper.Engine.Rendering;
 using Piper.Game.Core;
 using Piper.Game.Crowd;
+using Piper.Game.World;
 
-namespace Piper.Game.World;
-
-/// <summary>A point of the road network; vehicles drive from it to one of its successors.</summary>
-public sealed class VehilWayPoint : Component
-{
-    public List<VehilWayPoint> nextWaypoints = new();
-}
+namespace Piper.Game.Traffic;
 
 /// <summary>
 /// A traffic vehicle: drives from waypoint to waypoint at the shared speed while the match is

@@ -3,12 +3,12 @@ using Piper.Engine.Assets;
 using Piper.Engine.Core;
 using Piper.Engine.Physics;
 using Piper.Engine.Rendering;
-using Piper.Game.Scene.Art;
-using Piper.Game.Scene.City;
-using ArtStyle = Piper.Game.Scene.Art.BuildingStyle;
-using CityStyle = Piper.Game.Scene.City.BuildingStyle;
+using Piper.Game.Content.Art;
+using Piper.Game.Content.City;
+using ArtStyle = Piper.Game.Content.Art.BuildingStyle;
+using CityStyle = Piper.Game.Content.City.BuildingStyle;
 
-namespace Piper.Game.Scene;
+namespace Piper.Game.Content.City;
 
 /// <summary>
 /// Turns the city map into drawn geometry and colliders. Static geometry is baked into a few big

@@ -1,7 +1,7 @@
 using System.Numerics;
 using Piper.Engine.Assets;
 
-namespace Piper.Game.Scene.Art;
+namespace Piper.Game.Content.Art;
 
 public enum BuildingStyle { Office, House, Shop }
 

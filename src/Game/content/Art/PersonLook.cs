@@ -1,6 +1,6 @@
 using Piper.Engine.Assets;
 
-namespace Piper.Game.Scene.Art;
+namespace Piper.Game.Content.Art;
 
 public enum BodyBuild { Average, Slim, Broad, Round, Tall }
 

@@ -1,7 +1,8 @@
 using Piper.Engine.Assets;
 using Piper.Game.Profile;
+using Piper.Game.Core;
 
-namespace Piper.Game.Scene.Art;
+namespace Piper.Game.Content.Art;
 
 /// <summary>
 /// People who belong to no crowd yet. Muted grey-beige on purpose: against the bright team

@@ -1,6 +1,6 @@
 using System.Numerics;
 
-namespace Piper.Game.Scene.City;
+namespace Piper.Game.Content.City;
 
 public static partial class CityLayout
 {

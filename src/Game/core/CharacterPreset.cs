@@ -1,6 +1,6 @@
 using Piper.Engine.Assets;
 
-namespace Piper.Game.Profile;
+namespace Piper.Game.Core;
 
 /// <summary>A look a crowd can wear: the animated model and the material it is drawn with.</summary>
 public sealed class CharacterPreset

@@ -1,7 +1,7 @@
 using System.Numerics;
 using Piper.Engine.Assets;
 
-namespace Piper.Game.Scene.Art;
+namespace Piper.Game.Content.Art;
 
 /// <summary>Joint angles (radians) and offsets of one key pose. Positive swings go forward (+z).</summary>
 public struct BodyPose

@@ -1,6 +1,6 @@
 using System.Numerics;
 
-namespace Piper.Game.Scene.City;
+namespace Piper.Game.Content.City;
 
 /// <summary>
 /// Lays out the game's one city. Everything comes from the tables below and one fixed seed,

@@ -1,6 +1,6 @@
 using Piper.Engine.Assets;
 
-namespace Piper.Game.Scene.City;
+namespace Piper.Game.Content.City;
 
 public static partial class CityLayout
 {

@@ -2,7 +2,7 @@ using System.Globalization;
 using System.Text;
 using Piper.Engine.Assets;
 
-namespace Piper.Game.Scene.Art;
+namespace Piper.Game.Content.Art;
 
 /// <summary>Triangle and vertex counts of the art, to keep an eye on what a crowd and a city cost to draw.</summary>
 public static class ArtStats

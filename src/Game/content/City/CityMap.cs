@@ -1,6 +1,6 @@
 using System.Numerics;
 
-namespace Piper.Game.Scene.City;
+namespace Piper.Game.Content.City;
 
 /// <summary>
 /// The whole city as plain data: what stands where, where people may walk and where cars

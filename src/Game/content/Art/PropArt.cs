@@ -1,7 +1,7 @@
 using System.Numerics;
 using Piper.Engine.Assets;
 
-namespace Piper.Game.Scene.Art;
+namespace Piper.Game.Content.Art;
 
 /// <summary>Street furniture and greenery, resting on y = 0 and centred on x and z; benches face +z.</summary>
 public static class PropArt

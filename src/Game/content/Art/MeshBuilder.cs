@@ -1,7 +1,7 @@
 using System.Numerics;
 using Piper.Engine.Assets;
 
-namespace Piper.Game.Scene.Art;
+namespace Piper.Game.Content.Art;
 
 /// <summary>Faces of a box, so parts buried in another part or never seen from above can be left out.</summary>
 [Flags]

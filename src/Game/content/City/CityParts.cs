@@ -1,7 +1,7 @@
 using System.Numerics;
 using Piper.Engine.Assets;
 
-namespace Piper.Game.Scene.City;
+namespace Piper.Game.Content.City;
 
 /// <summary>A solid box standing on the ground, such as a boundary wall.</summary>
 public readonly record struct Box(Rect Footprint, float Height)

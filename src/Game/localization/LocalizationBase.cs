@@ -1,6 +1,6 @@
 using Piper.Engine.Core;
 
-namespace Piper.Game.Meta;
+namespace Piper.Game.Localization;
 
 /// <summary>Texts of the labels built at run time, looked up by key. English only so far.</summary>
 public static class LocalizationBase
