@@ -1,9 +1,6 @@
 using Piper.Engine.Assets;
 using Piper.Engine.Core;
 using Piper.Engine.Rendering;
-using Piper.Game.Crowd;
-using Piper.Game.Profile;
-using Piper.Game.UI;
 
 namespace Piper.Game.Core;
 
@@ -34,7 +31,7 @@ public sealed class GameManager : Singleton<GameManager>
     public SaveTeamLeaders[] savedLeaders = { new(), new() };
 
     /// <summary>The team whose leader eliminated the player's leader.</summary>
-    public Team? playerKiller;
+    public TeamBase? playerKiller;
 
     private int gamesCount;
     private int freeSpin;
@@ -42,7 +39,7 @@ public sealed class GameManager : Singleton<GameManager>
     private int bestScore;
     private int soloBestScore;
 
-    public Team? playerTeam;
+    public TeamBase? playerTeam;
 
     /// <summary>The visible model of the player's leader.</summary>
     public SkinnedMeshRenderer? playerRenderer;
@@ -69,8 +66,8 @@ public sealed class GameManager : Singleton<GameManager>
         if (freeSpin > 0)
         {
             SetFreeSpin(0);
-            DataContainer.Instance.SetAcceptRoulete(1);
-            UIManager.Instance.OpenWheelPanel();
+            Profile.SetAcceptRoulete(1);
+            Hud.OpenWheelPanel();
         }
     }
 
@@ -85,10 +82,15 @@ public sealed class GameManager : Singleton<GameManager>
     private void TickPeacetime()
     {
         if (peacetimeLeft > 0) peacetimeLeft -= Time.DeltaTime;
-        // The banner is asked even when no peacetime was configured, so that it ends peacetime
-        // at once instead of leaving the clock stopped for the whole match.
-        UIManager.Instance.UpdatePeacetime();
+        // The banner is asked even when no peacetime was configured, so that peacetime ends at
+        // once instead of leaving the clock stopped for the whole match.
+        Hud.UpdatePeacetime();
+        if (peacetimeLeft <= 0) peacetimeActive = false;
     }
+
+    private static IMatchHud Hud => Port<IMatchHud>.Instance;
+
+    private static IPlayerProfile Profile => Port<IPlayerProfile>.Instance;
 
     private void TickMatchClock()
     {
@@ -103,13 +105,13 @@ public sealed class GameManager : Singleton<GameManager>
         if (secondsLeft > 0)
         {
             secondsLeft -= Time.DeltaTime;
-            UIManager.Instance.UpdateTimerText();
+            Hud.UpdateTimerText();
         }
     }
 
     private void ApplyPlayerSkin()
     {
-        var preset = DataContainer.Instance.WornPreset();
+        var preset = Profile.WornPreset();
         if (preset is null) return;
         if (playerTeam.IsPresent())
         {
@@ -141,7 +143,7 @@ public sealed class GameManager : Singleton<GameManager>
         if (n > 2)
         {
             SetWinsCount(0);
-            UIManager.Instance.ShowRatePanel();
+            Hud.ShowRatePanel();
         }
     }
 
@@ -175,7 +177,7 @@ public sealed class GameManager : Singleton<GameManager>
     /// </summary>
     public void CheckDailySpin()
     {
-        var profile = DataContainer.Instance;
+        var profile = Profile;
         var today = Runtime.Device.LocalNow.Day;
         if (profile.GetSaveDay() == today) return;
         profile.SetSaveDay(today);
@@ -183,5 +185,5 @@ public sealed class GameManager : Singleton<GameManager>
         ShowWheelPanel();
     }
 
-    public void ShowWheelPanel() => UIManager.Instance.OpenWheelPanel();
+    public void ShowWheelPanel() => Hud.OpenWheelPanel();
 }

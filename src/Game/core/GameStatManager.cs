@@ -1,12 +1,11 @@
 using Piper.Engine.Core;
 using Piper.Engine.UI;
-using Piper.Game.Meta;
 
 namespace Piper.Game.Core;
 
 /// <summary>
-/// Holds the match state and mode. Both change only through the listeners below (and the HUD's
-/// pause); the listeners write unconditionally, so a late event overrides an earlier end state.
+/// Holds the match state and mode. Both change only through the listeners below and the pause;
+/// the listeners write unconditionally, so a late event overrides an earlier end state.
 /// </summary>
 public sealed class GameStatManager : Singleton<GameStatManager>
 {
@@ -21,9 +20,10 @@ public sealed class GameStatManager : Singleton<GameStatManager>
         game.TimeRanOut.AddListener(OnTimeUp);
         // Registered at creation, before the menu's own click handlers (added when it is first
         // active), so the mode is set by the time the menu starts the match.
-        var menu = Menu.Instance;
-        AddClick(menu.soloPlayButton, OnSoloChosen);
-        AddClick(menu.playButton, OnVersusChosen);
+        // A scene without a menu simply has no start buttons to listen to.
+        var menu = Port<IStartButtons>.Find(Runtime);
+        AddClick(menu?.SoloPlayButton, OnSoloChosen);
+        AddClick(menu?.PlayButton, OnVersusChosen);
         GameEventManager.Instance.MatchStarted.AddListener(OnMatchStarted);
     }
 
@@ -43,4 +43,13 @@ public sealed class GameStatManager : Singleton<GameStatManager>
     public void OnSoloChosen() => matchMode = MatchMode.Solo;
 
     public void OnVersusChosen() => matchMode = MatchMode.Versus;
+
+    /// <summary>The pause button's effect: everything that waits for Playing stands still.</summary>
+    public void OnPaused() => matchState = MatchState.Paused;
+
+    /// <summary>Back from the pause panel; any other state stays as it is.</summary>
+    public void OnResumed()
+    {
+        if (matchState == MatchState.Paused) matchState = MatchState.Playing;
+    }
 }

@@ -1,4 +1,3 @@
-using System.Collections;
 using Piper.Engine.Animation;
 using Piper.Engine.Core;
 using Piper.Engine.Navigation;
@@ -12,14 +11,17 @@ namespace Piper.Game.Crowd;
 /// crowd that comes close, mark a smaller one as quarry, keep a target and walk to it.
 /// Recruiting and robbing then happen by the contest distances alone.
 /// </summary>
-public sealed partial class NPCManager
+internal sealed class BotSteering(NPCManager crowd)
 {
     public const float ThreatDistance = 15f;
     public const float LetGoDistance = 8f;
 
+    private Runtime Runtime => crowd.Runtime;
+
     public void UpdateBotThreats()
     {
-        if (!IsPlaying) return;
+        if (!crowd.IsPlaying) return;
+        var teams = crowd.teams;
         var peacetime = GameManager.Instance.peacetimeActive;
         for (var b = 0; b < teams.Count; b++)
         {
@@ -36,14 +38,14 @@ public sealed partial class NPCManager
                 var enemy = teams[e];
                 if (enemy.IsAbsent() || enemy == bot) continue;
                 if (enemy.isBot && bot.protectedFromBots) continue;
-                var bonus = enemy.GetMemberCount() > 0 ? RadiusOf(enemy) - 1f : 0f;
+                var bonus = CrowdRules.LeaderBonus(enemy.GetMemberCount(), crowd.RadiusOf(enemy));
                 var botPos = bot.transform.Position;
                 var enemyLeader = enemy.gameObject;
                 var enemyPos = enemyLeader.transform.Position;
-                var d = SpatialUtils.GroundDistance(gameObject, botPos, enemy.center);
+                var d = crowd.GroundDistance(botPos, enemy.center);
                 if (d - bonus <= ThreatDistance)
                 {
-                    if (bot.GetMemberCount() < enemy.GetMemberCount())
+                    if (CrowdRules.Beats(enemy.GetMemberCount(), bot.GetMemberCount()))
                     {
                         bot.isFleeing = true;
                         bot.fleeFrom = enemyLeader;
@@ -58,9 +60,9 @@ public sealed partial class NPCManager
                         bot.chaseTarget = enemyLeader;
                     }
                 }
-                if (bot.chaseTarget == enemyLeader && SpatialUtils.GroundDistance(gameObject, botPos, enemyPos) - bonus > LetGoDistance)
+                if (bot.chaseTarget == enemyLeader && crowd.GroundDistance(botPos, enemyPos) - bonus > LetGoDistance)
                     bot.chaseTarget = null;
-                if (bot.isFleeing && bot.fleeFrom == enemyLeader && SpatialUtils.Distance(gameObject, botPos, enemyPos) > LetGoDistance)
+                if (bot.isFleeing && bot.fleeFrom == enemyLeader && crowd.Distance(botPos, enemyPos) > LetGoDistance)
                 {
                     bot.isFleeing = false;
                     bot.fleeFrom = null;
@@ -68,7 +70,7 @@ public sealed partial class NPCManager
                 if (bot.isFleeing)
                 {
                     var from = bot.fleeFrom.OrNull()?.GetComponent<Team>();
-                    if (bot.fleeFrom.IsAbsent() || from is null || bot.GetMemberCount() > from.GetMemberCount())
+                    if (bot.fleeFrom.IsAbsent() || from is null || CrowdRules.Beats(bot.GetMemberCount(), from.GetMemberCount()))
                     {
                         bot.isFleeing = false;
                         bot.fleeFrom = null;
@@ -76,18 +78,12 @@ public sealed partial class NPCManager
                 }
             }
         }
-        StartSequence(MeasureLater());
-    }
-
-    private IEnumerator MeasureLater()
-    {
-        yield return Wait.Seconds(0.3f);
-        MeasureTeamRadii();
     }
 
     public void SteerBots()
     {
-        if (!IsPlaying) return;
+        if (!crowd.IsPlaying) return;
+        var teams = crowd.teams;
         for (var b = 0; b < teams.Count; b++)
         {
             var bot = teams[b];
@@ -111,11 +107,11 @@ public sealed partial class NPCManager
             var targetTeam = target.GetComponent<Team>();
             if (targetTeam is not null)
             {
-                if (targetTeam.GetMemberCount() >= bot.GetMemberCount()) continue;
+                if (!CrowdRules.Beats(bot.GetMemberCount(), targetTeam.GetMemberCount())) continue;
             }
             else if (target.GetComponent<NPCComponent>()?.GetTeam() is { } owner && owner.IsPresent())
             {
-                if (owner == bot || bot.GetMemberCount() <= owner.GetMemberCount()) bot.chaseTarget = null;
+                if (owner == bot || !CrowdRules.Beats(bot.GetMemberCount(), owner.GetMemberCount())) bot.chaseTarget = null;
             }
             var agent = bot.GetComponent<NavAgent>();
             if (bot.chaseTarget.IsPresent() && agent is not null && agent.AgentEnabled)
@@ -133,6 +129,7 @@ public sealed partial class NPCManager
     {
         var bot = leader.GetComponent<Team>();
         if (bot is null) return null;
+        var allPeople = crowd.allPeople;
         var candidates = new List<GameObject>(allPeople.Count);
         foreach (var p in allPeople)
             if (p != leader) candidates.Add(p);
@@ -142,12 +139,12 @@ public sealed partial class NPCManager
         var best = drawn;
         var here = leader.transform.Position;
         var bestDistance = IsEligibleTarget(drawn, bot, peacetime)
-            ? SpatialUtils.GroundDistance(gameObject, here, drawn.transform.Position)
+            ? crowd.GroundDistance(here, drawn.transform.Position)
             : float.MaxValue;
         foreach (var x in candidates)
         {
             if (x.IsAbsent() || x == leader || !IsEligibleTarget(x, bot, peacetime)) continue;
-            var dist = SpatialUtils.GroundDistance(gameObject, here, x.transform.Position);
+            var dist = crowd.GroundDistance(here, x.transform.Position);
             // An eligible draw still standing when the scan reaches it is reserved like any other best.
             if (dist < bestDistance || (x == drawn && best == drawn))
             {
@@ -168,12 +165,12 @@ public sealed partial class NPCManager
     {
         if (x.IsAbsent()) return false;
         if (x.GetComponent<Team>() is { } d)
-            return d != bot && !peacetime && !d.protectedFromBots && d.GetMemberCount() < bot.GetMemberCount();
+            return d != bot && !peacetime && !d.protectedFromBots && CrowdRules.Beats(bot.GetMemberCount(), d.GetMemberCount());
         var record = x.GetComponent<NPCComponent>();
         if (record is null) return false;
         var owner = record.GetTeam();
         if (owner.IsPresent())
-            return !peacetime && !owner.protectedFromBots && owner != bot && owner.GetMemberCount() < bot.GetMemberCount();
+            return !peacetime && !owner.protectedFromBots && owner != bot && CrowdRules.Beats(bot.GetMemberCount(), owner.GetMemberCount());
         return record.reservedBy.IsAbsent();
     }
 

@@ -1,7 +1,6 @@
-using System.Collections;
 using Piper.Engine.Core;
+using Piper.Engine.Navigation;
 using Piper.Game.Core;
-using Piper.Game.UI;
 using Piper.Game.World;
 
 namespace Piper.Game.Crowd;
@@ -9,29 +8,21 @@ namespace Piper.Game.Crowd;
 /// <summary>
 /// The rules that decide the match, ten times a second while it is played: neutral people
 /// within reach join a crowd; after peacetime a bigger crowd robs smaller teams of members
-/// and eliminates leaders who have none left. Sizes are member counts; ties never win.
+/// and eliminates leaders who have none left. Also what a car (or the manager) kills.
 /// </summary>
-public sealed partial class NPCManager
+internal sealed class Contests(NPCManager crowd)
 {
-    // Crowd radius per team, kept by team so the leaderboard's re-sorting cannot mix them up.
-    private readonly Dictionary<Team, float> teamRadii = new();
+    public const string CarKiller = "Car";
 
-    /// <summary>The crowd radius last measured for a team; 0 until measured or without members.</summary>
-    public float RadiusOf(Team team) => teamRadii.TryGetValue(team, out var r) ? r : 0f;
-
-    private IEnumerator ContestLoop()
-    {
-        while (true)
-        {
-            yield return Wait.Seconds(0.1f);
-            RecruitAndContest();
-        }
-    }
+    private Runtime Runtime => crowd.Runtime;
 
     public void RecruitAndContest()
     {
-        if (!IsPlaying) return;
+        if (!crowd.IsPlaying) return;
         var c = TeamOptions.Instance.captureDistance;
+        var neutrals = crowd.neutrals;
+        var teams = crowd.teams;
+        var teamPeople = crowd.teamPeople;
 
         for (var i = 0; i < neutrals.Count; i++)
         {
@@ -41,8 +32,8 @@ public sealed partial class NPCManager
                 var person = neutrals[i];
                 var team = teams[t];
                 if (person.IsAbsent() || team.IsAbsent()) continue;
-                var reach = SpatialUtils.Distance(gameObject, person.transform.Position, team.center) - (RadiusOf(team) - 1f);
-                if (reach < c) team.AddMember(person.gameObject);
+                var d = crowd.Distance(person.transform.Position, team.center);
+                if (CrowdRules.WithinReach(d, CrowdRules.RecruitBonus(crowd.RadiusOf(team)), c)) team.AddMember(person.gameObject);
             }
         }
 
@@ -61,14 +52,13 @@ public sealed partial class NPCManager
                     attacker.StartStealCooldown();
                     continue;
                 }
-                var bonus = 0f;
                 var defender = entry.GetComponent<Team>();
                 if (defender is not null)
                 {
                     if (defender.isBot && attacker.protectedFromBots) continue;
-                    if (attacker.GetMemberCount() > 0) bonus = RadiusOf(attacker) - 1f;
-                    if (SpatialUtils.GroundDistance(gameObject, entry.transform.Position, attacker.center) - bonus < c
-                        && defender.GetMemberCount() < attacker.GetMemberCount())
+                    var bonus = CrowdRules.LeaderBonus(attacker.GetMemberCount(), crowd.RadiusOf(attacker));
+                    if (CrowdRules.WithinReach(crowd.GroundDistance(entry.transform.Position, attacker.center), bonus, c)
+                        && CrowdRules.Beats(attacker.GetMemberCount(), defender.GetMemberCount()))
                         DefeatLeader(attacker, defender);
                 }
                 if (i >= teamPeople.Count) break;
@@ -80,9 +70,9 @@ public sealed partial class NPCManager
                 if (owner.IsAbsent()) continue;
                 if (owner.isBot && attacker.protectedFromBots) continue;
                 if (owner == attacker) continue;
-                if (attacker.GetMemberCount() > 0) bonus = RadiusOf(attacker);
-                if (SpatialUtils.GroundDistance(gameObject, entry.transform.Position, attacker.transform.Position) - bonus < c
-                    && owner.GetMemberCount() < attacker.GetMemberCount()
+                var reach = CrowdRules.MemberBonus(attacker.GetMemberCount(), crowd.RadiusOf(attacker));
+                if (CrowdRules.WithinReach(crowd.GroundDistance(entry.transform.Position, attacker.transform.Position), reach, c)
+                    && CrowdRules.Beats(attacker.GetMemberCount(), owner.GetMemberCount())
                     && !owner.protectedFromBots)
                 {
                     attacker.AddMember(entry);
@@ -103,9 +93,9 @@ public sealed partial class NPCManager
             return;
         }
 
-        UIManager.Instance.ShowKillMessage(attacker.teamName, defender.teamName, defender.teamColor);
+        Port<IMatchHud>.Instance.ShowKillMessage(attacker.teamName, defender.teamName, defender.teamColor);
         var gm = GameManager.Instance;
-        if (defender.gameObject.CompareTag(PlayerTag))
+        if (defender.gameObject.CompareTag(NPCManager.PlayerTag))
         {
             gm.playerKiller = attacker;
             Instruments.RunAfter(() => GameManager.Instance.PlayerLost.Invoke(), 0.6f);
@@ -115,7 +105,7 @@ public sealed partial class NPCManager
             RecordPlace(defender);
         }
         RemoveTeam(defender);
-        allPeople.Remove(defender.gameObject);
+        crowd.allPeople.Remove(defender.gameObject);
         defender.gameObject.Destroy();
         CheckPlayerWon();
     }
@@ -127,19 +117,6 @@ public sealed partial class NPCManager
         attacker.AddMember(member);
     }
 
-    public void MeasureTeamRadii()
-    {
-        if (!IsPlaying) return;
-        foreach (var team in teams)
-        {
-            if (team.IsAbsent()) continue;
-            var r = 0f;
-            foreach (var m in team.members)
-                if (m.IsPresent()) r = MathF.Max(r, SpatialUtils.Distance(gameObject, team.center, m.transform.Position));
-            teamRadii[team] = r;
-        }
-    }
-
     /// <summary>
     /// Removes what a vehicle (or the manager) kills: a leader with members loses a random
     /// member in his place and jumps to its spot; a leader without members is eliminated;
@@ -148,7 +125,7 @@ public sealed partial class NPCManager
     public void KillPerson(GameObject victim)
     {
         if (victim.IsAbsent()) return;
-        var mode = Stats.matchMode;
+        var mode = GameStatManager.Instance.matchMode;
         var team = victim.GetComponent<Team>();
         if (team is not null)
         {
@@ -157,15 +134,15 @@ public sealed partial class NPCManager
                 var member = team.members[Runtime.Random.Range(0, team.members.Count)];
                 MoveLeader(team, member.transform.Position);
                 team.RemoveMember(member);
-                teamPeople.Remove(member);
-                allPeople.Remove(member);
+                crowd.teamPeople.Remove(member);
+                crowd.allPeople.Remove(member);
                 member.Destroy();
                 return;
             }
-            var isPlayer = victim.CompareTag(PlayerTag);
+            var isPlayer = victim.CompareTag(NPCManager.PlayerTag);
             if (!isPlayer) RecordPlace(team);
             if ((mode == MatchMode.Solo && isPlayer) || mode == MatchMode.Versus)
-                UIManager.Instance.ShowKillMessage(CarKiller, team.teamName, team.teamColor);
+                Port<IMatchHud>.Instance.ShowKillMessage(CarKiller, team.teamName, team.teamColor);
             if (isPlayer) Instruments.RunAfter(() => GameManager.Instance.PlayerLost.Invoke(), 0.4f);
             RemoveTeam(team);
         }
@@ -173,29 +150,26 @@ public sealed partial class NPCManager
         {
             var owner = record.GetTeam();
             if (owner.IsPresent()) owner.RemoveMember(victim);
-            else neutrals.Remove(record);
-            teamPeople.Remove(victim); // a member of an eliminated team has no owner left to drop it
+            else crowd.neutrals.Remove(record);
+            crowd.teamPeople.Remove(victim); // a member of an eliminated team has no owner left to drop it
         }
-        allPeople.Remove(victim);
+        crowd.allPeople.Remove(victim);
         victim.Destroy();
         if (mode != MatchMode.Solo) CheckPlayerWon();
     }
 
-    public const string PlayerTag = "Player";
-    public const string CarKiller = "Car";
-
     private void RemoveTeam(Team team)
     {
-        teams.Remove(team);
-        teamPeople.Remove(team.gameObject);
-        teamRadii.Remove(team);
+        crowd.teams.Remove(team);
+        crowd.teamPeople.Remove(team.gameObject);
+        crowd.standings.Forget(team);
     }
 
     /// <summary>Third place goes to the team knocked out with three left, second with two.</summary>
     private void RecordPlace(Team team)
     {
         var saved = GameManager.Instance.savedLeaders;
-        var slot = teams.Count switch { 3 => 1, 2 => 0, _ => -1 };
+        var slot = crowd.teams.Count switch { 3 => 1, 2 => 0, _ => -1 };
         if (slot < 0 || slot >= saved.Length || saved[slot] is null) return;
         saved[slot].saveName = team.teamName;
         saved[slot].saveColor = team.teamColor;
@@ -203,14 +177,15 @@ public sealed partial class NPCManager
 
     private void CheckPlayerWon()
     {
-        if (teams.Count == 1 && teams[0].IsPresent() && teams[0].gameObject.CompareTag(PlayerTag)
-            && Stats.matchState != MatchState.Won)
+        var teams = crowd.teams;
+        if (teams.Count == 1 && teams[0].IsPresent() && teams[0].gameObject.CompareTag(NPCManager.PlayerTag)
+            && GameStatManager.Instance.matchState != MatchState.Won)
             GameManager.Instance.PlayerWon.Invoke();
     }
 
     private static void MoveLeader(Team team, System.Numerics.Vector3 to)
     {
-        var agent = team.GetComponent<Engine.Navigation.NavAgent>();
+        var agent = team.GetComponent<NavAgent>();
         if (agent is not null) agent.Warp(to);
         else team.transform.Position = to;
     }

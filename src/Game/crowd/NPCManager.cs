@@ -1,23 +1,18 @@
-using System.Numerics;
+using System.Collections;
 using Piper.Engine.Animation;
 using Piper.Engine.Core;
-using Piper.Engine.Input;
-using Piper.Engine.Navigation;
-using Piper.Engine.Rendering;
 using Piper.Game.Core;
-using Piper.Game.Meta;
-using Piper.Game.Profile;
 using Piper.Game.World;
 
 namespace Piper.Game.Crowd;
 
 /// <summary>
-/// The population of the match: every leader, team and person, the spawner that keeps the
-/// city filled just outside the view, wandering and flight of neutral people, the start
-/// placement, the per-frame formations and indicators. The contest rules and the bots'
-/// steering live in the other parts of this class.
+/// The crowd's one manager: the scene values, the live lists of every leader, team and person,
+/// and the timers that drive the passes. Each pass lives in a file of its own (population,
+/// line-up, contests, bot steering, standings); this class keeps them in step and is what the
+/// rest of the game calls.
 /// </summary>
-public sealed partial class NPCManager : Component
+public sealed class NPCManager : Component
 {
     // Scene values.
     public Template? personTemplate;
@@ -37,18 +32,42 @@ public sealed partial class NPCManager : Component
     internal readonly List<Team> teams = new();
     internal readonly List<GameObject> teamPeople = new();
 
+    public const string PlayerTag = "Player";
+    public const int MaxTeams = 8;
+
+    /// <summary>Neutral people a solo match keeps in the city.</summary>
+    public const int SoloPopulation = 80;
+
+    /// <summary>Seconds between the passes that decide the match.</summary>
+    public const float PassPeriod = 0.1f;
+
+    /// <summary>Seconds between two waves of spawning.</summary>
+    public const float SpawnPeriod = 0.6f;
+
+    /// <summary>Seconds after a threat pass at which the crowd radii are measured.</summary>
+    public const float RadiusDelay = 0.3f;
+
+    internal readonly Standings standings = new();
+    private readonly Population population;
+    private readonly Lineup lineup;
+    private readonly Contests contests;
+    private readonly BotSteering bots;
     private Indicator[] indicators = Array.Empty<Indicator>();
     private GameObject? npcParent;
 
-    /// <summary>Spawn points within this ground distance of some leader are used.</summary>
-    public const float SpawnReach = 100f;
-    public const float FleeDistance = 17f;
-    public const float KeepDistance = 50f;
-    public const int MaxTeams = 8;
+    public NPCManager()
+    {
+        population = new Population(this);
+        lineup = new Lineup(this);
+        contests = new Contests(this);
+        bots = new BotSteering(this);
+    }
 
     public IReadOnlyList<Team> Teams => teams;
     public IReadOnlyList<GameObject> TeamPeople => teamPeople;
     public GameObject? NpcParent => npcParent;
+
+    internal bool IsPlaying => GameStatManager.Instance.matchState == MatchState.Playing;
 
     protected override void OnCreate()
     {
@@ -63,16 +82,18 @@ public sealed partial class NPCManager : Component
 
     protected override void OnStart()
     {
-        Repeat(SpawnNeutrals, 0, 0.6f);
-        Repeat(UpdateWandering, 0, 0.1f);
+        // The order of these timers is the order of the passes within a frame.
+        Repeat(SpawnNeutrals, 0, SpawnPeriod);
+        Repeat(UpdateWandering, 0, PassPeriod);
         StartSequence(ContestLoop());
-        Repeat(UpdateBotThreats, 0, 0.1f);
-        Repeat(UpdateNeutralFlight, 0, 0.1f);
-        Repeat(SteerBots, 0, 0.1f);
-        AssignTeamColors();
-        AssignBotNames();
+        Repeat(UpdateBotThreats, 0, PassPeriod);
+        Repeat(MeasureRadiiSoon, 0, PassPeriod);
+        Repeat(UpdateNeutralFlight, 0, PassPeriod);
+        Repeat(SteerBots, 0, PassPeriod);
+        lineup.AssignTeamColors();
+        lineup.AssignBotNames();
         indicators = Runtime.FindObjectsOfType<Indicator>().ToArray();
-        var solo = Menu.Instance.soloPlayButton;
+        var solo = Port<IStartButtons>.Find(Runtime)?.SoloPlayButton;
         if (solo.IsPresent()) solo.onClick.AddListener(UseSoloPopulation);
     }
 
@@ -80,17 +101,8 @@ public sealed partial class NPCManager : Component
     {
         UpdateFormations();
         UpdateIndicators();
-        var input = Runtime.Input;
-        if (input.GetKeyDown(Key.L) && debugTeam.IsPresent()) GiveMemberTo(debugTeam.gameObject);
-        if (input.GetKeyDown(Key.J))
-        {
-            for (var i = 0; i < teams.Count; i++)
-                if (teams[i].IsPresent() && teams[i].isBot) GiveMemberTo(teams[i].gameObject);
-        }
+        CrowdDebugKeys.Read(this);
     }
-
-    private static GameStatManager Stats => GameStatManager.Instance;
-    private bool IsPlaying => Stats.matchState == MatchState.Playing;
 
     private void UpdateFormations()
     {
@@ -111,197 +123,84 @@ public sealed partial class NPCManager : Component
     }
 
     /// <summary>Solo matches aim at a bigger neutral population.</summary>
-    public void UseSoloPopulation() => targetPopulation = 80;
+    public void UseSoloPopulation() => targetPopulation = SoloPopulation;
 
-    // ---- spawning ----
+    // ---- population ----
 
-    public void SpawnNeutrals()
-    {
-        var deficit = targetPopulation - neutrals.Count;
-        var candidates = new List<GameObject>(spawnPoints);
-        for (var c = candidates.Count - 1; c >= 0; c--)
-        {
-            var point = candidates[c];
-            var keep = false;
-            if (point.IsPresent())
-            {
-                for (var t = teams.Count - 1; t >= 0; t--)
-                {
-                    var team = teams[t];
-                    if (team.IsAbsent()) continue;
-                    if (SpatialUtils.GroundDistance(gameObject, team.transform.Position, point.transform.Position) < SpawnReach)
-                    {
-                        keep = true;
-                        break;
-                    }
-                }
-            }
-            if (!keep) candidates.RemoveAt(c);
-        }
-        if (deficit >= 0 && candidates.Count > 0)
-        {
-            var camera = Camera.Main(Runtime);
-            for (var attempt = 0; attempt < deficit + 1; attempt++)
-            {
-                var point = candidates[Runtime.Random.Range(0, candidates.Count)];
-                if (camera is null) break;
-                var v = camera.WorldToViewportPoint(point.transform.Position);
-                var offScreen = (v.X < 0 || v.X > 1) && (v.Y < 0 || v.Y > 1);
-                if (!offScreen) continue;
-                var a = Runtime.Random.Range(-10, 10);
-                var b = Runtime.Random.Range(-10, 10);
-                SpawnNeutral(point.transform.Position + new Vector3(a, 0, b));
-            }
-        }
-        UpdateWandering();
-    }
+    public void SpawnNeutrals() => population.SpawnNeutrals();
 
-    private NPCComponent? SpawnNeutral(Vector3 position)
-    {
-        if (personTemplate is null) return null;
-        var person = Runtime.Instantiate(personTemplate, position, Quaternion.Identity, npcParent);
-        var animator = person.GetComponent<Animator>();
-        if (animator is not null) animator.Controller = neutralController;
-        var record = person.GetComponent<NPCComponent>();
-        allPeople.Add(person);
-        if (record is not null) neutrals.Add(record);
-        return record;
-    }
+    public void UpdateWandering() => population.UpdateWandering();
+
+    public void UpdateNeutralFlight() => population.UpdateNeutralFlight();
 
     /// <summary>Debug: a new person at the leader, taken into the leader's team.</summary>
     public void GiveMemberTo(GameObject leader)
     {
         var team = leader.GetComponent<Team>();
-        var record = SpawnNeutral(leader.transform.Position);
+        var record = population.SpawnNeutral(leader.transform.Position);
         if (record is not null && team.IsPresent()) team.AddMember(record.gameObject);
     }
 
-    // ---- neutral people ----
+    // ---- line-up ----
 
-    public void UpdateWandering()
+    public void PlaceTeamsAtStart() => lineup.PlaceTeamsAtStart();
+
+    // ---- contests ----
+
+    private IEnumerator ContestLoop()
     {
-        for (var i = 0; i < neutrals.Count; i++)
+        while (true)
         {
-            var n = neutrals[i];
-            if (n.IsAbsent()) continue;
-            var agent = n.GetComponent<NavAgent>();
-            if (agent is null || n.GetComponent<Team>() is not null || n.GetTeam() is not null || n.isFleeing) continue;
-            if (wanderPoints.Count == 0) continue;
-            if (n.waypoint.IsAbsent()) n.waypoint = wanderPoints[Runtime.Random.Range(0, wanderPoints.Count)];
-            var here = n.transform.Position;
-            var there = n.waypoint.transform.Position;
-            if (SpatialUtils.GroundDistance(gameObject, here, there) <= 0.4f)
-                n.waypoint = wanderPoints[Runtime.Random.Range(0, wanderPoints.Count)];
-            else if (agent.AgentEnabled)
-                agent.Destination = there;
+            yield return Wait.Seconds(PassPeriod);
+            RecruitAndContest();
         }
     }
 
-    public void UpdateNeutralFlight()
+    public void RecruitAndContest() => contests.RecruitAndContest();
+
+    public void DefeatLeader(Team attacker, Team defender) => contests.DefeatLeader(attacker, defender);
+
+    public void TakeRandomMember(Team defender, Team attacker) => contests.TakeRandomMember(defender, attacker);
+
+    /// <inheritdoc cref="Contests.KillPerson"/>
+    public void KillPerson(GameObject victim) => contests.KillPerson(victim);
+
+    // ---- bots ----
+
+    public void UpdateBotThreats() => bots.UpdateBotThreats();
+
+    public void SteerBots() => bots.SteerBots();
+
+    public GameObject? PickBotTarget(GameObject leader) => bots.PickBotTarget(leader);
+
+    // ---- standings ----
+
+    /// <summary>The crowd radius last measured for a team; 0 until measured or without members.</summary>
+    public float RadiusOf(Team team) => standings.RadiusOf(team);
+
+    public void MeasureTeamRadii()
     {
-        var i = 0;
-        while (i < neutrals.Count)
-        {
-            var n = neutrals[i];
-            if (n.IsAbsent()) { i++; continue; }
-            var near = false;
-            var here = n.transform.Position;
-            for (var j = 0; j < teamPeople.Count; j++)
-            {
-                var p = teamPeople[j];
-                if (p.IsAbsent() || n.IsAbsent()) continue;
-                var there = p.transform.Position;
-                var d = SpatialUtils.GroundDistance(gameObject, here, there);
-                if (d <= FleeDistance)
-                {
-                    n.fleeFrom = p;
-                    n.isFleeing = true;
-                    n.fleeTarget = here + (here - there);
-                    var agent = n.GetComponent<NavAgent>();
-                    if (agent is not null) agent.Destination = n.fleeTarget;
-                    var animator = n.GetComponent<Animator>();
-                    if (animator is not null && !animator.GetBool("Running")) animator.SetBool("Running", true);
-                }
-                if (d <= KeepDistance) near = true;
-                if (n.isFleeing && (n.fleeFrom.IsAbsent()
-                    || SpatialUtils.GroundDistance(gameObject, here, n.fleeFrom.transform.Position) > FleeDistance))
-                {
-                    n.isFleeing = false;
-                    n.fleeFrom = null;
-                }
-            }
-            if (!near && IsPlaying)
-            {
-                KillPerson(n.gameObject);
-                // The list closed up over this index, unless the record was not a plain neutral
-                // (a leader's object): stepping on then keeps the walk from spinning on it.
-                if (i < neutrals.Count && neutrals[i] == n) i++;
-                continue;
-            }
-            i++;
-        }
+        if (!IsPlaying) return;
+        standings.Measure(teams, this);
     }
 
-    // ---- start of the match ----
-
-    private void AssignTeamColors()
+    /// <summary>The teams largest first. Ranking reorders the list the contests walk, at the HUD's pace.</summary>
+    public IReadOnlyList<Team> RankTeams()
     {
-        var colors = GameManager.Instance.teamColors;
-        foreach (var team in teams)
-        {
-            var label = team.SizeLabel;
-            if (colors.Count > 0)
-            {
-                var idx = Runtime.Random.Range(0, colors.Count);
-                if (label is not null) label.color = colors[idx];
-                team.teamColor = colors[idx];
-                colors.RemoveAt(idx);
-            }
-            else if (label is not null)
-            {
-                label.color = Engine.Assets.Color4.Black;
-            }
-        }
+        Standings.SortBySize(teams);
+        return teams;
     }
 
-    private void AssignBotNames()
+    // The radii trail the threat pass by a moment: each pass asks for a measurement a little later.
+    private void MeasureRadiiSoon()
     {
-        var names = DataContainer.Instance.botNames;
-        foreach (var team in teams)
-        {
-            if (names.Count == 0) break;
-            if (!team.isBot) continue;
-            var idx = Runtime.Random.Range(0, names.Count);
-            team.teamName = names[idx];
-            names.RemoveAt(idx);
-        }
+        if (!IsPlaying) return;
+        StartSequence(MeasureLater());
     }
 
-    public void PlaceTeamsAtStart()
+    private IEnumerator MeasureLater()
     {
-        if (startPoints.Count == 0) return;
-        var point = startPoints[Runtime.Random.Range(0, startPoints.Count)].transform.Position;
-        var offset = 2f;
-        for (var i = teams.Count - 1; i >= 0; i--)
-        {
-            if (i >= teams.Count) continue; // a removal closed up the list
-            var team = teams[i];
-            if (team.IsAbsent()) continue;
-            if (Stats.matchMode == MatchMode.Solo && team.isBot)
-            {
-                // A struck leader with members only loses one; a solo match has no bots at all.
-                while (teams.Contains(team) && team.IsPresent()) KillPerson(team.gameObject);
-                continue;
-            }
-            var agent = team.isBot ? team.GetComponent<NavAgent>() : null;
-            if (agent is not null) agent.AgentEnabled = false;
-            var y = team.transform.Position.Y;
-            var at = new Vector3(point.X + offset, y, point.Z + offset);
-            if (agent is not null) agent.Warp(at);
-            else team.transform.Position = at;
-            if (agent is not null) agent.AgentEnabled = true;
-            team.center = team.transform.Position;
-            offset += 5f;
-        }
+        yield return Wait.Seconds(RadiusDelay);
+        MeasureTeamRadii();
     }
 }

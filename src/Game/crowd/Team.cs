@@ -16,12 +16,8 @@ namespace Piper.Game.Crowd;
 /// Its size everywhere (comparisons, label, leaderboard, score) is the member count, leader excluded.
 /// Members stand in rings around the leader; a member's place in the list decides its slot.
 /// </summary>
-public sealed class Team : Component
+public sealed class Team : TeamBase
 {
-    public string teamName = "";
-    public SkinnedMesh? skinMesh;
-    public Material? skinMaterial;
-    public Color4 teamColor = Color4.White;
     public readonly List<GameObject> members = new();
     public bool isBot;
     public Vector3 fleeTarget;
@@ -53,7 +49,7 @@ public sealed class Team : Component
     private int ringCapacity;
     private int ringIndex;
 
-    public int GetMemberCount() => members.Count;
+    public override int GetMemberCount() => members.Count;
 
     /// <summary>The text under "TableSquadSize/TeamCountText" that shows the member count.</summary>
     public TextMesh3D? SizeLabel => sizeLabel;

@@ -10,7 +10,7 @@ namespace Piper.Game.Meta;
 /// The start screen's controller: the two start buttons. A click stores the name, decides
 /// which best score the match may raise, hands over to the HUD and deals the bots' skins.
 /// </summary>
-public sealed class Menu : Singleton<Menu>
+public sealed class Menu : Singleton<Menu>, IStartButtons
 {
     /// <summary>Starts a versus match.</summary>
     public UIButton? playButton;
@@ -20,6 +20,10 @@ public sealed class Menu : Singleton<Menu>
 
     /// <summary>The name as typed; the profile's name until an input field is wired in.</summary>
     public string? typedName;
+
+    UIButton? IStartButtons.PlayButton => playButton;
+
+    UIButton? IStartButtons.SoloPlayButton => soloPlayButton;
 
     protected override void OnStart()
     {

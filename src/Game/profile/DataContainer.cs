@@ -2,7 +2,6 @@ using Piper.Engine.Core;
 using Piper.Engine.Rendering;
 using Piper.Game.Core;
 using Piper.Game.Crowd;
-using Piper.Game.UI;
 
 namespace Piper.Game.Profile;
 
@@ -11,7 +10,7 @@ namespace Piper.Game.Profile;
 /// skin catalogue and the bot-name pool. Loaded at creation, written back by every setter.
 /// Not kept through loads: each match reads the profile afresh.
 /// </summary>
-public sealed class DataContainer : Singleton<DataContainer>
+public sealed class DataContainer : Singleton<DataContainer>, IPlayerProfile
 {
     private static readonly string[] defaultBotNames =
     {
@@ -23,6 +22,8 @@ public sealed class DataContainer : Singleton<DataContainer>
 
     /// <summary>Names still free for bot leaders; taken out as they are handed out.</summary>
     public List<string> botNames = new(defaultBotNames);
+
+    List<string> IPlayerProfile.BotNames => botNames;
 
     public int currentSkinIndex;
 
@@ -70,7 +71,7 @@ public sealed class DataContainer : Singleton<DataContainer>
     private bool IsSkin(int index) => index >= 0 && index < characterPresets.Count;
 
     /// <summary>The preset the player wears, or null when the scene has no catalogue.</summary>
-    internal CharacterPreset? WornPreset() => IsSkin(currentSkinIndex) ? characterPresets[currentSkinIndex] : null;
+    public CharacterPreset? WornPreset() => IsSkin(currentSkinIndex) ? characterPresets[currentSkinIndex] : null;
 
     public int GetSkinIndex() => currentSkinIndex;
 
@@ -139,8 +140,6 @@ public sealed class DataContainer : Singleton<DataContainer>
         var complete = true;
         for (var i = 0; i < skinPreviewTextures.Count; i++)
             if (!SaveManager.Contains(SaveManager.Keys.Item(i))) complete = false;
-        if (!complete) return;
-        var button = UIManager.Instance.wheelButton;
-        if (button.IsPresent()) button.SetActive(false);
+        if (complete) Port<IMatchHud>.Instance.HideWheelButton();
     }
 }

@@ -36,13 +36,20 @@ public static class GameScene
 
     public static CityMap Map => map.Value;
 
+    /// <summary>Half the side, in units, of the flat ground a scene without the city stands on.</summary>
+    private const float EmptyGround = 5000f;
+
     public static readonly AnimationController PersonController = new AnimationController("Person", "Idle", 1.2f)
         .AddState("Run", 0.5f).AddState("Dance", 1.0f);
 
-    private static void Build(Runtime rt, GameSetup setup)
+    /// <summary>
+    /// Builds the scene into the runtime that is loading it. Tests register their own scene that
+    /// calls this and then adjusts scene values, so they run on exactly what players run.
+    /// </summary>
+    internal static void Build(Runtime rt, GameSetup setup)
     {
         var t = setup.tuning;
-        var city = map.Value;
+        var city = setup.city ? map.Value : null;
 
         // Survivors first: a reloaded scene's copy of the store gateway removes itself.
         var save = new GameObject(rt, "SaveManager").AddComponent<SaveManager>();
@@ -53,7 +60,7 @@ public static class GameScene
 
         var physicsObject = new GameObject(rt, "Physics");
         var physics = physicsObject.AddComponent<PhysicsSystem>();
-        NavigationSetup.Install(rt, city, physicsObject);
+        if (city is not null) NavigationSetup.Install(rt, physicsObject);
 
         // The HUD before the match state holder: see the class summary.
         var ui = new GameObject(rt, "UIManager").AddComponent<UIManager>();
@@ -66,16 +73,14 @@ public static class GameScene
         game.peacetimeLeft = t.peacetimeSeconds;
         game.teamColors = new List<Color4>(t.teamColors);
         var options = new GameObject(rt, "TeamOptions").AddComponent<TeamOptions>();
-        options.captureDistance = 4f;
+        options.captureDistance = t.captureDistance;
         var profile = new GameObject(rt, "DataContainer").AddComponent<DataContainer>();
         profile.characterPresets = new List<CharacterPreset>(skins.Value);
         profile.skinPreviewTextures = skins.Value.Select(s => "skin:" + s.Name).ToList();
         var menu = new GameObject(rt, "Menu").AddComponent<Menu>();
-        // Start buttons without a screen yet: the match starter presses one.
-        menu.playButton = new GameObject(rt, "PlayButton", menu.gameObject).AddComponent<UIButton>();
-        menu.soloPlayButton = new GameObject(rt, "SoloPlayButton", menu.gameObject).AddComponent<UIButton>();
 
-        CityBuilder.Build(rt, city, physics.world);
+        if (city is not null) CityBuilder.Build(rt, city, physics.world);
+        else physics.world.AddStatic(new Vector3(-EmptyGround, -1, -EmptyGround), new Vector3(EmptyGround, 0, EmptyGround), PhysicsLayer.Ground);
 
         // The population manager and its points.
         var managerObject = new GameObject(rt, "NPCManager");
@@ -86,30 +91,34 @@ public static class GameScene
         manager.neutralController = PersonController;
         manager.memberController = PersonController;
         manager.personTemplate = PersonTemplate(neutral.Value, t);
-        manager.spawnPoints = Points(rt, "SpawnPoints", city.SpawnPoints);
-        manager.wanderPoints = Points(rt, "WanderPoints", city.WanderPoints);
-        manager.startPoints = Points(rt, "StartPoints", city.StartPoints);
+        manager.spawnPoints = Points(rt, "SpawnPoints", city?.SpawnPoints ?? []);
+        manager.wanderPoints = Points(rt, "WanderPoints", city?.WanderPoints ?? []);
+        manager.startPoints = Points(rt, "StartPoints", city?.StartPoints ?? []);
 
         // Teams: the player's first, then the bots, each at its spot of the first start point.
-        var player = BuildPlayer(rt, t, city.TeamSpot(0, 0), skins.Value[0]);
+        var player = BuildPlayer(rt, t, TeamSpot(city, 0), skins.Value[0]);
         var playerTeam = player.GetComponent<Team>()!;
         manager.debugTeam = playerTeam;
         game.playerTeam = playerTeam;
         game.playerRenderer = player.transform.Find("PlayerGFX")!.gameObject.GetComponent<SkinnedMeshRenderer>();
         profile.playerTeam = playerTeam;
-        var canvas = HudBuilder.Build(rt, ui);
+        var canvas = HudBuilder.Build(rt, ui, menu);
         for (var i = 0; i < Math.Min(t.botCount, NPCManager.MaxTeams - 1); i++)
-            BuildBot(rt, t, i, city.TeamSpot(0, i + 1), skins.Value[(i + 1) % skins.Value.Count], canvas);
+            BuildBot(rt, t, i, TeamSpot(city, i + 1), skins.Value[(i + 1) % skins.Value.Count], canvas);
 
         ResultBannerBuilder.Build(rt, canvas);
         BuildCamera(rt, t, player);
-        BuildTraffic(rt, t, city, manager);
+        if (city is not null) BuildTraffic(rt, t, city, manager);
 
+        if (setup.startMode == MatchMode.None) return;
         // Starts the match on the first frame until the main menu takes over that job.
         var starter = new GameObject(rt, "MatchStarter").AddComponent<MatchStarter>();
         starter.mode = setup.startMode;
         starter.debugCrowd = setup.debugCrowd;
     }
+
+    /// <summary>Where team i stands when the scene loads; on empty ground the leaders stand 200 units apart, out of each other's reach.</summary>
+    private static Vector3 TeamSpot(CityMap? city, int team) => city?.TeamSpot(0, team) ?? new Vector3(0, 0, 200 * team);
 
     private static List<GameObject> Points(Runtime rt, string name, IReadOnlyList<Vector3> points)
     {
@@ -131,7 +140,7 @@ public static class GameScene
         var agent = o.AddComponent<NavAgent>();
         agent.speed = t.neutralSpeed;
         agent.acceleration = t.neutralAcceleration;
-        agent.stoppingDistance = 0.3f;
+        agent.stoppingDistance = t.neutralStoppingDistance;
         var animator = o.AddComponent<Animator>();
         animator.phaseOffset = rt.Random.Value;
         var mesh = new GameObject(rt, "Mesh", o);
@@ -143,12 +152,12 @@ public static class GameScene
         return o;
     });
 
-    private static void SizeLabel(Runtime rt, GameObject leader)
+    private static void SizeLabel(Runtime rt, Tuning t, GameObject leader)
     {
         var board = new GameObject(rt, "TableSquadSize", leader);
-        board.transform.LocalPosition = new Vector3(0, 2.6f, 0);
+        board.transform.LocalPosition = new Vector3(0, t.sizeBoardHeight, 0);
         var text = new GameObject(rt, "TeamCountText", board).AddComponent<TextMesh3D>();
-        text.size = 1.1f;
+        text.size = t.sizeBoardTextSize;
     }
 
     private static GameObject BuildPlayer(Runtime rt, Tuning t, Vector3 at, CharacterPreset look)
@@ -156,7 +165,7 @@ public static class GameScene
         var o = new GameObject(rt, "Player") { tag = NPCManager.PlayerTag };
         o.transform.Position = at;
         var body = o.AddComponent<CharacterBody>();
-        body.radius = 0.45f;
+        body.radius = t.leaderRadius;
         var move = o.AddComponent<PlayerMove>();
         move.speed = t.playerSpeed;
         var gfx = new GameObject(rt, "PlayerGFX", o);
@@ -164,7 +173,7 @@ public static class GameScene
         var r = gfx.AddComponent<SkinnedMeshRenderer>();
         r.sharedMesh = look.mesh;
         r.material = look.material;
-        SizeLabel(rt, o);
+        SizeLabel(rt, t, o);
         new GameObject(rt, "CameraTarget", o);
         var team = o.AddComponent<Team>();
         team.teamName = SaveManager.Keys.DefaultPlayerName;
@@ -180,13 +189,13 @@ public static class GameScene
         var agent = o.AddComponent<NavAgent>();
         agent.speed = t.botSpeed;
         agent.acceleration = t.botAcceleration;
-        agent.stoppingDistance = 0.5f;
+        agent.stoppingDistance = t.botStoppingDistance;
         o.AddComponent<Animator>().Controller = PersonController;
         var mesh = new GameObject(rt, "Mesh", o);
         var r = mesh.AddComponent<SkinnedMeshRenderer>();
         r.sharedMesh = look.mesh;
         r.material = look.material;
-        SizeLabel(rt, o);
+        SizeLabel(rt, t, o);
         var team = o.AddComponent<Team>();
         team.isBot = true;
         team.teamName = $"Bot {index + 1}";
@@ -194,7 +203,7 @@ public static class GameScene
         team.skinMaterial = look.material;
         var contact = o.AddComponent<ContactBody>();
         contact.layer = PhysicsLayer.Leader;
-        contact.radius = 0.45f;
+        contact.radius = t.leaderRadius;
 
         var indicator = o.AddComponent<Indicator>();
         var arrowObject = UiKit.At(rt, $"Arrow{index + 1}", canvas, Vector2.Zero, Vector2.Zero, new Vector2(46, 46));
@@ -213,7 +222,7 @@ public static class GameScene
         var o = new GameObject(rt, "Main Camera") { tag = Camera.MainTag };
         var cam = o.AddComponent<Camera>();
         cam.fieldOfView = t.cameraFieldOfView;
-        cam.farPlane = 320f;
+        cam.farPlane = t.cameraFarPlane;
         o.transform.Position = player.transform.Position + t.cameraOffset;
         o.transform.Rotation = MathUtil.LookRotation(-t.cameraOffset, Vector3.UnitY);
         var follow = o.AddComponent<CameraController>();
@@ -238,33 +247,38 @@ public static class GameScene
         manager.vehicleWaypoints = points;
 
         var cars = new GameObject(rt, "Traffic");
-        var hitRoot = new GameObject(rt, "HitEffects");
-        var models = fleet.Value;
         var count = Math.Min(t.vehicleCount, city.VehicleStarts.Count);
         for (var i = 0; i < count; i++)
         {
             var start = city.VehicleStarts[i];
-            var car = new GameObject(rt, $"Car{i}", cars);
-            var from = points[start.Previous].transform.Position;
-            var to = points[start.Target].transform.Position;
-            car.transform.Position = Vector3.Lerp(from, to, 0.5f);
-            var model = new GameObject(rt, "Model", car);
-            var mesh = models[i % models.Count];
-            var mr = model.AddComponent<MeshRenderer>();
-            mr.mesh = mesh;
-            mr.material = CityBuilder.StaticMaterial;
-            model.transform.LookAt(new Vector3(to.X, model.transform.Position.Y, to.Z));
-            var vehicle = car.AddComponent<Vehil>();
-            vehicle.previousWaypoint = points[start.Previous].gameObject;
-            vehicle.targetWaypoint = points[start.Target].gameObject;
-            var effect = new GameObject(rt, $"Hit{i}", hitRoot).AddComponent<ParticleEffect>();
-            vehicle.hitEffect = effect;
-            var body = car.AddComponent<ContactBody>();
-            body.layer = PhysicsLayer.Vehicle;
-            body.box = true;
-            var size = mesh.BoundsMax - mesh.BoundsMin;
-            body.size = new Vector3(size.X, size.Y, size.Z);
-            body.yawFrom = model.transform;
+            var from = points[start.Previous];
+            var to = points[start.Target];
+            var car = BuildCar(rt, cars, i, Vector3.Lerp(from.transform.Position, to.transform.Position, 0.5f), to.transform.Position);
+            car.previousWaypoint = from.gameObject;
+            car.targetWaypoint = to.gameObject;
         }
+    }
+
+    /// <summary>Car number <paramref name="index"/> at <paramref name="at"/>, facing <paramref name="facing"/>, with no route yet.</summary>
+    internal static Vehil BuildCar(Runtime rt, GameObject? cars, int index, Vector3 at, Vector3 facing)
+    {
+        var car = new GameObject(rt, $"Car{index}", cars);
+        car.transform.Position = at;
+        var model = new GameObject(rt, "Model", car);
+        var models = fleet.Value;
+        var mesh = models[index % models.Count];
+        var mr = model.AddComponent<MeshRenderer>();
+        mr.mesh = mesh;
+        mr.material = CityBuilder.StaticMaterial;
+        model.transform.LookAt(new Vector3(facing.X, model.transform.Position.Y, facing.Z));
+        var vehicle = car.AddComponent<Vehil>();
+        vehicle.hitEffect = new GameObject(rt, $"Hit{index}", cars).AddComponent<ParticleEffect>();
+        var body = car.AddComponent<ContactBody>();
+        body.layer = PhysicsLayer.Vehicle;
+        body.box = true;
+        var size = mesh.BoundsMax - mesh.BoundsMin;
+        body.size = new Vector3(size.X, size.Y, size.Z);
+        body.yawFrom = model.transform;
+        return vehicle;
     }
 }

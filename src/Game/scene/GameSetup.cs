@@ -13,6 +13,13 @@ public sealed class GameSetup
     /// <summary>Extra people placed around the player's leader as members (for measuring the renderer).</summary>
     public int debugCrowd;
 
-    /// <summary>Start a match of this kind as soon as the scene is up (until the menu exists).</summary>
+    /// <summary>Start a match of this kind as soon as the scene is up (until the menu exists); None waits at the menu.</summary>
     public MatchMode startMode = MatchMode.Versus;
+
+    /// <summary>
+    /// The city: buildings, walking grid, spawn, wander and start points, traffic. Without it the
+    /// scene is the same game on empty flat ground, where agents walk straight and nothing spawns,
+    /// so a test of the rules places every person itself.
+    /// </summary>
+    public bool city = true;
 }

@@ -11,7 +11,8 @@ using Piper.Game.Localization;
 namespace Piper.Game.Scene;
 
 /// <summary>
-/// Builds the screen-space UI: the match HUD, the loading and pause panels, the joystick. One
+/// Builds the screen-space UI: the start panel with its buttons, the match HUD, the loading and
+/// pause panels, the prize-wheel and rate panels, the joystick. One
 /// style throughout: rounded dark see-through panels, white text, team colours for teams. Sizes
 /// are pixels chosen for 1280x720 that still fit side by side in an 800x600 window: the
 /// leaderboard's right edge stays left of the kill strip's left edge.
@@ -22,12 +23,13 @@ internal static class HudBuilder
     public const float LeaderboardWidth = 206;
     public const float KillStripWidth = 340;
 
-    public static GameObject Build(Runtime rt, UIManager ui)
+    public static GameObject Build(Runtime rt, UIManager ui, Menu menu)
     {
         var canvas = Fill(rt, "Canvas", null);
 
         // The joystick comes first so every panel drawn after it sits on top and takes its clicks.
         JoysticController.Build(rt, canvas);
+        ui.menuPanel = BuildMenu(rt, ui, menu, canvas);
 
         var hud = Fill(rt, "HudPanel", canvas);
         ui.hudPanel = hud;
@@ -41,7 +43,56 @@ internal static class HudBuilder
 
         ui.loadingPanel = BuildLoading(rt, ui, canvas);
         ui.pausePanel = BuildPause(rt, ui, canvas);
+        ui.wheelPanel = BuildWheel(rt, ui, canvas);
+        ui.ratePanel = BuildRate(rt, canvas);
         return canvas;
+    }
+
+    private static GameObject BuildMenu(Runtime rt, UIManager ui, Menu menu, GameObject canvas)
+    {
+        var panel = Fill(rt, "MenuPanel", canvas);
+        panel.tag = HudTags.Cover;
+        Image(panel, new Color4(0.06f, 0.08f, 0.13f, 0.86f), raycast: true);
+        Animated(panel, null, null, "Show");
+        var title = At(rt, "Title", panel, new Vector2(0.5f, 0.5f), new Vector2(0, 120), new Vector2(800, 100));
+        Text(title, "PIPER", 96, Accent);
+        menu.playButton = Button(rt, "PlayButton", panel, new Vector2(0.5f, 0.5f), new Vector2(-150, -20), new Vector2(260, 76), "Play", Peace);
+        menu.soloPlayButton = Button(rt, "SoloPlayButton", panel, new Vector2(0.5f, 0.5f), new Vector2(150, -20), new Vector2(260, 76), "Solo", Panel);
+        var wheel = Button(rt, "WheelButton", panel, new Vector2(0.5f, 0.5f), new Vector2(0, -120), new Vector2(260, 64), "Prize wheel", Accent);
+        wheel.onClick.AddListener(ui.OpenWheelPanel);
+        ui.wheelButton = wheel.gameObject;
+        return panel;
+    }
+
+    /// <summary>Where a spin is taken; until the reel is built it tells the player a spin is waiting.</summary>
+    private static GameObject BuildWheel(Runtime rt, UIManager ui, GameObject canvas)
+    {
+        var panel = Fill(rt, "WheelPanel", canvas);
+        panel.tag = HudTags.Cover;
+        Image(panel, new Color4(0.05f, 0.06f, 0.1f, 0.8f), raycast: true);
+        Animated(panel, null, null, "Show");
+        var title = At(rt, "Title", panel, new Vector2(0.5f, 0.5f), new Vector2(0, 90), new Vector2(700, 90));
+        Text(title, "Prize wheel", 64, Accent);
+        var line = At(rt, "Line", panel, new Vector2(0.5f, 0.5f), new Vector2(0, 10), new Vector2(700, 50));
+        Text(line, "A free spin is waiting for you", 30, Ink);
+        var back = Button(rt, "BackButton", panel, new Vector2(0.5f, 0.5f), new Vector2(0, -90), new Vector2(260, 70), "Back", Panel);
+        back.onClick.AddListener(ui.ShowMenuPanel);
+        panel.SetActive(false);
+        return panel;
+    }
+
+    /// <summary>Opened after every third won match; it stays until closed.</summary>
+    private static GameObject BuildRate(Runtime rt, GameObject canvas)
+    {
+        var panel = Fill(rt, "RatePanel", canvas);
+        panel.tag = HudTags.Cover;
+        Image(panel, new Color4(0.05f, 0.06f, 0.1f, 0.7f), raycast: true);
+        var title = At(rt, "Title", panel, new Vector2(0.5f, 0.5f), new Vector2(0, 60), new Vector2(700, 80));
+        Text(title, "Enjoying Piper?", 56, Ink);
+        var close = Button(rt, "CloseButton", panel, new Vector2(0.5f, 0.5f), new Vector2(0, -60), new Vector2(260, 70), "Close", Panel);
+        close.onClick.AddListener(() => panel.SetActive(false));
+        panel.SetActive(false);
+        return panel;
     }
 
     private static void BuildClock(Runtime rt, UIManager ui, GameObject hud)

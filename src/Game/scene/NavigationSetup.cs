@@ -15,10 +15,10 @@ internal static class NavigationSetup
     {
         var p = map.Playable;
         var obstacles = map.WalkableObstacles.Select(o => new NavRect(o.Area.MinX, o.Area.MinZ, o.Area.MaxX, o.Area.MaxZ));
-        return new NavGrid(new NavRect(p.MinX, p.MinZ, p.MaxX, p.MaxZ), obstacles, agentRadius: 0.45f, cellSize: 1f);
+        return new NavGrid(new NavRect(p.MinX, p.MinZ, p.MaxX, p.MaxZ), obstacles, agentRadius: new Tuning().leaderRadius, cellSize: 1f);
     }
 
-    public static void Install(Runtime rt, CityMap map, GameObject host)
+    public static void Install(Runtime rt, GameObject host)
     {
         var surface = new GridNavSurface(grid.Value);
         NavAgent.SetSurface(rt, surface);

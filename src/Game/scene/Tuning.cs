@@ -44,6 +44,18 @@ public sealed class Tuning
     public float neutralSpeed = 3.6f;
     public float neutralAcceleration = 10f;
 
+    // Units. Agents stop this short of their destination; a leader's body is this wide around.
+    public float neutralStoppingDistance = 0.3f;
+    public float botStoppingDistance = 0.5f;
+    public float leaderRadius = 0.45f;
+
+    /// <summary>Base reach of a crowd in units; its radius widens it.</summary>
+    public float captureDistance = 4f;
+
+    // The size board over a leader: its height above the leader's feet and its text size, in units.
+    public float sizeBoardHeight = 2.6f;
+    public float sizeBoardTextSize = 1.1f;
+
     // Traffic kills every person it touches and a leader who has nobody left. Ten cars at 9
     // killed a lone bot or two in the first half minute of most matches and, in solo, more of
     // the crowd than it could recruit after the first minute and a half; eight at 8 keep the
@@ -60,6 +72,9 @@ public sealed class Tuning
     public float cameraZoomFactor = 1.35f;
     public float cameraPitchDegrees = 52f;
     public float cameraFieldOfView = 42f;
+
+    /// <summary>Units: far enough for the whole city from any corner.</summary>
+    public float cameraFarPlane = 320f;
 
     /// <summary>Eight clearly different team colours, one per team.</summary>
     public List<Color4> teamColors = new()

@@ -3,7 +3,6 @@ using Piper.Engine.Assets;
 using Piper.Engine.Core;
 using Piper.Engine.UI;
 using Piper.Game.Core;
-using Piper.Game.Meta;
 using Piper.Game.Localization;
 
 namespace Piper.Game.UI;

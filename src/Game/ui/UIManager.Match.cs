@@ -6,9 +6,8 @@ using Piper.Engine.Core;
 using Piper.Engine.UI;
 using Piper.Game.Core;
 using Piper.Game.Crowd;
-using Piper.Game.Meta;
-using Piper.Game.World;
 using Piper.Game.Localization;
+using Piper.Game.World;
 
 namespace Piper.Game.UI;
 
@@ -95,7 +94,7 @@ public sealed partial class UIManager
 
     public void OnPauseClicked()
     {
-        GameStatManager.Instance.matchState = MatchState.Paused;
+        GameStatManager.Instance.OnPaused();
         HideAllPanels();
         if (pausePanel.IsPresent())
         {
@@ -110,14 +109,13 @@ public sealed partial class UIManager
         if (GameStatManager.Instance.matchState != MatchState.Paused) return;
         pausePanel?.SetActive(false);
         hudPanel?.SetActive(true);
-        GameStatManager.Instance.matchState = MatchState.Playing;
+        GameStatManager.Instance.OnResumed();
     }
 
     public void RefreshLeaderboard()
     {
         if (npcManager is null) return;
-        var teams = npcManager.teams;
-        SortTeamsBySize(teams);
+        var teams = npcManager.RankTeams();
         if (leaderboard.IsAbsent()) return;
         var rows = leaderboard.transform.Children;
         for (var i = 0; i < rows.Count; i++)
@@ -137,14 +135,5 @@ public sealed partial class UIManager
                 text.color = deadRowColor;
             }
         }
-    }
-
-    /// <summary>Largest first, by a simple exchange sort that never swaps equal counts with each other.</summary>
-    public static void SortTeamsBySize(List<Team> teams)
-    {
-        for (var i = 0; i < teams.Count; i++)
-            for (var j = i + 1; j < teams.Count; j++)
-                if (teams[i].GetMemberCount() < teams[j].GetMemberCount())
-                    (teams[i], teams[j]) = (teams[j], teams[i]);
     }
 }

@@ -4,16 +4,15 @@ using Piper.Engine.Assets;
 using Piper.Engine.Core;
 using Piper.Engine.UI;
 using Piper.Game.Core;
-using Piper.Game.Meta;
 using Piper.Game.Localization;
 
 namespace Piper.Game.UI;
 
 /// <summary>
-/// Controller of the scene's screen panels. So far it holds what the match core calls: the panel
-/// switch, the wheel and rate panels, the match clock and the peacetime banner.
+/// Controller of the scene's screen panels: the panel switch, the wheel and rate panels, the match
+/// clock and the peacetime banner. It is the HUD the match core and the crowd talk to.
 /// </summary>
-public sealed partial class UIManager : Singleton<UIManager>
+public sealed partial class UIManager : Singleton<UIManager>, IMatchHud
 {
     public GameObject? soloResultPanel;
     public GameObject? winPanel;
@@ -50,6 +49,15 @@ public sealed partial class UIManager : Singleton<UIManager>
     {
         foreach (var panel in new[] { soloResultPanel, winPanel, losePanel, timeUpPanel, menuPanel, hudPanel, pausePanel, wheelPanel })
             if (panel.IsPresent()) panel.SetActive(false);
+    }
+
+    /// <summary>Back to the start screen from a panel over it.</summary>
+    public void ShowMenuPanel()
+    {
+        HideAllPanels();
+        var panel = Require(menuPanel, nameof(menuPanel));
+        panel.SetActive(true);
+        panel.GetComponent<Animator>()?.SetTrigger("Show");
     }
 
     public void OpenWheelPanel()
@@ -93,11 +101,15 @@ public sealed partial class UIManager : Singleton<UIManager>
             var clock = Require(timerAnimator, nameof(timerAnimator));
             clock.gameObject.SetActive(true);
             clock.SetTrigger("ShowTimer");
-            game.peacetimeActive = false;
             return;
         }
         Require(peacetimeText, nameof(peacetimeText)).text =
             LocalizationBase.GetText("Peacetime") + "\n" + ((int)game.peacetimeLeft).ToString(CultureInfo.InvariantCulture);
+    }
+
+    public void HideWheelButton()
+    {
+        if (wheelButton.IsPresent()) wheelButton.SetActive(false);
     }
 
     /// <summary>Truncated, at least two digits; a value that overshot below zero reads 00.</summary>

@@ -1,7 +1,6 @@
 using System.Numerics;
 using Piper.Engine.Core;
 using Piper.Game.Core;
-using Piper.Game.Crowd;
 
 namespace Piper.Game.World;
 
@@ -23,7 +22,7 @@ public sealed class CameraController : Component
     public float zoomFactor;
 
     /// <summary>The crowd whose member count drives the zoom: the team on the target's parent.</summary>
-    public Team? followedTeam;
+    public TeamBase? followedTeam;
 
     /// <summary>The offset as the scene set it, the unscaled reference for every zoom step.</summary>
     public Vector3 baseOffset;
@@ -37,7 +36,7 @@ public sealed class CameraController : Component
         if (followedTeam is null) Runtime.Device.LogError($"CameraController on {gameObject.name}: the target has no parent carrying a Team; the zoom will not follow the crowd");
     }
 
-    private Team? TeamOfTarget() => target.OrNull()?.transform.Parent?.gameObject.GetComponent<Team>();
+    private TeamBase? TeamOfTarget() => target.OrNull()?.transform.Parent?.gameObject.GetComponent<TeamBase>();
 
     // After the frame steps, so the leader has already moved this frame.
     protected override void OnLateFrame()

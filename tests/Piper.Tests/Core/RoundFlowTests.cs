@@ -19,10 +19,11 @@ public class RoundFlowTests
         f.game.TimeRanOut.AddListener(() => fired.Add(f.rt.Time.Time));
         f.StartMatch(MatchMode.Solo);
         var start = f.rt.Time.Time;
+        var unset = f.ui.timerText!.text;
 
         f.Step();
         Assert.Equal((0f, 59f), (f.game.minutesLeft, f.game.secondsLeft));
-        Assert.Equal("", f.ui.timerText!.text);
+        Assert.Equal(unset, f.ui.timerText.text); // the rollover frame writes nothing
         f.Step();
         Assert.Equal("00:58", f.ui.timerText.text);
 
@@ -46,7 +47,7 @@ public class RoundFlowTests
         Assert.False(f.game.peacetimeActive);
         Assert.True(f.ui.peacetimeAnimator!.GetBool("Hide"));
         Assert.True(f.ui.timerAnimator!.gameObject.ActiveSelf);
-        Assert.True(f.ui.timerAnimator.IsTriggerSet("ShowTimer"));
+        Assert.True(f.ui.timerAnimator.GetComponent<Piper.Engine.UI.UIAnimatedPanel>()!.Scale < 1f); // "ShowTimer" popped it in
 
         f.Step(60);
         Assert.InRange(f.game.secondsLeft, 28.8f, 29f);
@@ -133,12 +134,7 @@ public class RoundFlowTests
         var skins = ProfileFixtures.Presets(3);
         var f = new MatchFixture(store)
         {
-            configure = m =>
-            {
-                m.profile.characterPresets.AddRange(skins);
-                m.game.playerTeam = ProfileFixtures.Leader(m.rt, "Player", isBot: false);
-                m.game.playerRenderer = m.game.playerTeam.transform.Find("Mesh")!.gameObject.GetComponent<Piper.Engine.Rendering.SkinnedMeshRenderer>();
-            },
+            configure = m => m.profile.characterPresets = skins,
         }.Launch();
 
         Assert.Equal(60, f.device.TargetFrameRate);
@@ -172,7 +168,7 @@ public class RoundFlowTests
         Assert.Equal(granted ? 1 : 0, f.profile.GetAcceptRoulete());
         Assert.Equal(granted, store.HasKey("AcceptRoulete"));
         Assert.Equal(granted, f.ui.wheelPanel!.ActiveSelf);
-        Assert.Equal(granted, f.ui.wheelPanel.GetComponent<Piper.Engine.Animation.Animator>()!.IsTriggerSet("Show"));
+        Assert.Equal(granted, f.ui.wheelPanel.GetComponent<Piper.Engine.UI.UIAnimatedPanel>()!.Scale < 1f); // popping in
         Assert.Equal(!granted, f.ui.menuPanel!.ActiveSelf);
     }
 

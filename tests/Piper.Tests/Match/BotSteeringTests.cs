@@ -163,14 +163,18 @@ public class BotSteeringTests
     }
 
     [Fact]
-    public void Radii_are_measured_0_3_s_after_a_threat_pass()
+    public void Radii_are_measured_0_3_s_after_each_pass_while_the_match_is_played()
     {
-        var w = MatchWorld.Launch(botCount: 1).Play();
+        var w = MatchWorld.Launch(botCount: 1);
         w.Members(w.player, 2, i => new Vector3(0, 0, 3 + i));
-        w.manager.UpdateBotThreats(); // the repeating pass of this frame ran already, outside Playing
-        w.StepSeconds(0.27f);
-        Assert.Equal(0f, w.manager.RadiusOf(w.player));
-        w.StepSeconds(0.05f);
+        w.StepSeconds(1f);
+        Assert.Equal(0f, w.manager.RadiusOf(w.player)); // nothing is measured at the menu
+
+        w.Play();
+        var started = w.rt.Time.Time;
+        while (w.manager.RadiusOf(w.player) == 0f && w.rt.Time.Time - started < 1) w.Step();
+        // The first pass after the start asks for it; passes come every 0.1 s.
+        Assert.InRange(w.rt.Time.Time - started, 0.3, 0.3 + 0.1 + 1 / 30.0);
         Assert.True(w.manager.RadiusOf(w.player) > 2f);
     }
 

@@ -26,7 +26,7 @@ public class HudTests
             for (var i = 0; i < int.Parse(entry[1..]); i++) team.members.Add(new GameObject(rt, "m"));
             list.Add(team);
         }
-        UIManager.SortTeamsBySize(list);
+        Standings.SortBySize(list);
         Assert.Equal(expected, string.Join(" ", list.Select(t => t.gameObject.name)));
     }
 

@@ -1,38 +1,35 @@
 using System.Numerics;
 using Piper.Engine.Animation;
 using Piper.Engine.Core;
-using Piper.Engine.Navigation;
 using Piper.Engine.Rendering;
 using Piper.Engine.UI;
 using Piper.Game.Core;
 using Piper.Game.Crowd;
+using Piper.Game.Scene;
+using Piper.Game.Traffic;
 using Piper.Game.UI;
 using Piper.Game.World;
 using Piper.Tests.Core;
-using Piper.Tests.Crowd;
-using Piper.Game.Traffic;
 
 namespace Piper.Tests.Match;
 
 /// <summary>
-/// The match core's scene (<see cref="MatchFixture"/>) with the crowd added: the population
-/// manager with a person template, the player's leader and bot leaders standing far apart, a
-/// main camera, start points, and the HUD's kill message, loading bar and leaderboard.
+/// The game's scene on empty ground (<see cref="MatchFixture"/>) with bot crowds: the player's
+/// leader at the origin and bot i at (0, 0, 200 (i + 1)), out of each other's reach; one start
+/// point, one car parked far away without a route, and the real HUD. The main camera stands at
+/// the origin looking along +z and does not follow, so screen positions are easy to work out.
 /// Tests mostly call the rules directly; stepping runs every timer of the manager as well.
 /// </summary>
 internal sealed class MatchWorld
 {
-    public readonly MatchFixture f = new();
+    public readonly MatchFixture f;
     public NPCManager manager = null!;
     public Team player = null!;
     public readonly List<Team> bots = new();
     public Camera camera = null!;
-    public readonly AnimationController neutralController = new("Neutral", "Idle");
-    public readonly AnimationController memberController = new("Member", "Idle");
+    public AnimationController neutralController = null!;
+    public AnimationController memberController = null!;
     public Template personTemplate = null!;
-
-    /// <summary>Walking speed of every person made from the template.</summary>
-    public float neutralSpeed = 3.5f;
     public Animator killStrip = null!;
     public UIText killerText = null!;
     public UIText victimText = null!;
@@ -55,11 +52,16 @@ internal sealed class MatchWorld
 
     public const int LeaderboardRows = 8;
 
-    /// <summary>Bot i stands at (0, 0, 200 (i + 1)): no two leaders are within reach of each other.</summary>
+    /// <summary>Walking speed of every person made from the template.</summary>
+    public const float NeutralSpeed = 3.5f;
+
+    private MatchWorld(int botCount) => f = new MatchFixture(botCount: botCount);
+
     public static MatchWorld Launch(int botCount = 2, Action<MatchWorld>? configure = null)
     {
-        var w = new MatchWorld();
-        w.f.configure = _ => w.Build(botCount, configure);
+        var w = new MatchWorld(botCount);
+        w.f.setup.tuning.neutralSpeed = NeutralSpeed;
+        w.f.configure = _ => w.Find(configure);
         w.f.Launch();
         // As the start placement would: each crowd centre on its leader, not trailing from the origin.
         foreach (var team in w.manager.teams) team.center = team.transform.Position;
@@ -68,63 +70,34 @@ internal sealed class MatchWorld
         return w;
     }
 
-    private void Build(int botCount, Action<MatchWorld>? configure)
+    private void Find(Action<MatchWorld>? configure)
     {
-        new GameObject(rt, "TeamOptions").AddComponent<TeamOptions>();
-        var managerObject = new GameObject(rt, "NPCManager");
-        new GameObject(rt, "NpcParent", managerObject);
-        manager = managerObject.AddComponent<NPCManager>();
-        manager.neutralController = neutralController;
-        manager.memberController = memberController;
-        personTemplate = new Template("Person", r =>
-        {
-            var o = new GameObject(r, "Person");
-            o.AddComponent<NPCComponent>();
-            o.AddComponent<NavAgent>().speed = neutralSpeed;
-            o.AddComponent<Animator>();
-            new GameObject(r, "Mesh", o).AddComponent<SkinnedMeshRenderer>();
-            return o;
-        });
-        manager.personTemplate = personTemplate;
+        manager = rt.FindObjectOfType<NPCManager>()!;
+        neutralController = manager.neutralController!;
+        memberController = manager.memberController!;
+        personTemplate = manager.personTemplate!;
+        player = (Team)game.playerTeam!;
+        bots.AddRange(rt.FindObjectsOfType<Team>().Where(t => t.isBot));
         var start = new GameObject(rt, "Start");
         start.transform.Position = new Vector3(100, 0, -100);
         manager.startPoints.Add(start);
 
-        player = CrowdWorld.Leader(rt, "Player", bot: false, Vector3.Zero).GetComponent<Team>()!;
-        for (var i = 0; i < botCount; i++)
-            bots.Add(CrowdWorld.Leader(rt, $"Bot{i}", bot: true, new Vector3(0, 0, 200 * (i + 1))).GetComponent<Team>()!);
+        vehicle = GameScene.BuildCar(rt, null, 0, new Vector3(0, 0, -500), new Vector3(0, 0, -400));
+        hitEffect = vehicle.hitEffect!;
+        camera = Camera.Main(rt)!;
+        camera.transform.Position = Vector3.Zero;
+        camera.transform.Rotation = Quaternion.Identity;
+        camera.fieldOfView = new Camera().fieldOfView;
+        camera.GetComponent<CameraController>()!.Enabled = false;
 
-        var car = new GameObject(rt, "Car");
-        car.transform.Position = new Vector3(0, 0, -500);
-        new GameObject(rt, "Model", car);
-        vehicle = car.AddComponent<Vehil>();
-        hitEffect = new GameObject(rt, "HitEffect").AddComponent<ParticleEffect>();
-        vehicle.hitEffect = hitEffect;
-
-        var cam = new GameObject(rt, "Main Camera") { tag = Camera.MainTag };
-        camera = cam.AddComponent<Camera>();
-
-        var canvas = ui.gameObject;
-        var strip = new GameObject(rt, "KillMessage", canvas);
-        killStrip = strip.AddComponent<Animator>();
-        killerText = new GameObject(rt, "Text", strip).AddComponent<UIText>();
-        victimText = new GameObject(rt, "Victim", strip).AddComponent<UIText>();
-        ui.killMessageAnimator = killStrip;
-        ui.victimText = victimText;
-        loadingPanel = new GameObject(rt, "LoadingPanel", canvas);
-        loadingBar = new GameObject(rt, "LoadingBar", loadingPanel).AddComponent<UIImage>();
-        loadingPanel.SetActive(false);
-        ui.loadingPanel = loadingPanel;
-        ui.loadingBar = loadingBar;
-        var board = new GameObject(rt, "Leaderboard", canvas);
-        for (var i = 0; i < LeaderboardRows; i++)
-        {
-            var row = new GameObject(rt, $"Row{i}", board);
-            rows.Add(new GameObject(rt, "Text", row).AddComponent<UIText>());
-        }
-        ui.leaderboard = board;
-        pauseButton = new GameObject(rt, "PauseButton", canvas).AddComponent<UIButton>();
-        ui.pauseButton = pauseButton;
+        killStrip = ui.killMessageAnimator!;
+        killerText = killStrip.transform.Find("Text")!.gameObject.GetComponent<UIText>()!;
+        victimText = ui.victimText!;
+        loadingPanel = ui.loadingPanel!;
+        loadingBar = ui.loadingBar!;
+        foreach (var row in ui.leaderboard!.transform.Children)
+            rows.Add(row.Children[0].gameObject.GetComponent<UIText>()!);
+        pauseButton = ui.pauseButton!;
         configure?.Invoke(this);
     }
 

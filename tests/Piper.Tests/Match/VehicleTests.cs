@@ -237,6 +237,7 @@ public class VehicleTests
         Assert.Equal(start, w.vehicle.transform.Position);
         w.stats.matchState = MatchState.Playing;
         w.Step(30, 1 / 30f);
-        Assert.InRange(w.vehicle.transform.Position.Z - start.Z, 4.99f, 5.01f); // 5 a second for one second
+        var speed = w.manager.vehicleSpeed;
+        Assert.InRange(w.vehicle.transform.Position.Z - start.Z, speed - 0.01f, speed + 0.01f); // one second at the shared speed
     }
 }

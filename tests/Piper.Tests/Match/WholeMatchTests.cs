@@ -23,7 +23,7 @@ public class WholeMatchTests
         {
             m.game.minutesLeft = 1;
             m.game.peacetimeLeft = 5;
-            m.neutralSpeed = 2; // slower than the leaders, so crowds catch people
+            m.f.setup.tuning.neutralSpeed = 2; // slower than the leaders, so crowds catch people
             foreach (var bot in m.bots) bot.GetComponent<Piper.Engine.Navigation.NavAgent>()!.speed = 6;
         });
         w.rt.Random.Reseed(seed);

@@ -22,16 +22,15 @@ public class DataContainerTests
         var store = new InMemorySettingsStore();
         store.SetInt("SkinIndex", skinIndex);
         var b = new Bots { presets = ProfileFixtures.Presets(presets) };
-        var f = new MatchFixture(store)
+        var f = new MatchFixture(store, botCount: bots)
         {
             configure = m =>
             {
                 m.rt.Random.Reseed(seed);
-                new GameObject(m.rt, "NPCManager").AddComponent<NPCManager>();
-                b.player = ProfileFixtures.Leader(m.rt, "Player", isBot: false);
-                for (var i = 0; i < bots; i++) b.bots.Add(ProfileFixtures.Leader(m.rt, $"Bot{i}", isBot: true));
-                m.profile.characterPresets.AddRange(b.presets);
-                m.profile.playerTeam = b.player;
+                b.player = (Team)m.game.playerTeam!;
+                b.bots.AddRange(m.rt.FindObjectsOfType<Team>().Where(t => t.isBot));
+                m.profile.characterPresets = new List<CharacterPreset>(b.presets);
+                m.profile.skinPreviewTextures = b.presets.Select(p => p.Name).ToList();
             },
         }.Launch();
         return (f, b);
@@ -55,7 +54,7 @@ public class DataContainerTests
                 Assert.Same(bot.skinMesh, renderer.sharedMesh);
                 Assert.Same(bot.skinMaterial, renderer.material);
             }
-            Assert.Null(b.player.skinMesh);
+            Assert.Same(b.presets[2].mesh, b.player.skinMesh); // the one worn at the start
             Assert.Equal(2, f.profile.characterPresets.Count);
         }
     }
@@ -65,7 +64,7 @@ public class DataContainerTests
     {
         var (f, b) = WithTeams(bots: 3, presets: 3, skinIndex: 0);
         f.profile.DealBotSkins();
-        Assert.Equal(2, b.bots.Count(t => t.skinMesh is not null));
+        Assert.Equal(2, b.bots.Count(t => b.presets.Any(p => p.mesh == t.skinMesh)));
         Assert.Empty(f.profile.characterPresets);
     }
 
@@ -89,7 +88,7 @@ public class DataContainerTests
     {
         var store = new InMemorySettingsStore();
         foreach (var i in unlocked) store.SetInt("Item" + i, 1);
-        var f = new MatchFixture(store) { configure = m => m.profile.skinPreviewTextures.AddRange(Enumerable.Range(0, skins).Select(i => $"skin{i}")) }.Launch();
+        var f = new MatchFixture(store) { configure = m => m.profile.skinPreviewTextures = Enumerable.Range(0, skins).Select(i => $"skin{i}").ToList() }.Launch();
         Assert.Equal(stays, f.ui.wheelButton!.ActiveSelf);
     }
 

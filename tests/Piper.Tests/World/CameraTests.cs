@@ -38,6 +38,7 @@ public class CameraTests
         var cam = w.follow.transform;
         var target = w.follow.target!.transform;
         var start = cam.Position;
+        var facing = cam.Rotation;
         target.Position = new Vector3(30, 0, 30);
         w.rt.Step(1 / 60f);
         Assert.Equal(start, cam.Position);
@@ -50,7 +51,7 @@ public class CameraTests
         w.follow.smoothSpeed = 20f; // 0.1 s x 20 = 2, limited to 1: lands on the spot
         w.rt.Step(0.1f);
         Assert.Equal(wanted, cam.Position);
-        Assert.Equal(Quaternion.Identity, cam.Rotation);
+        Assert.Equal(facing, cam.Rotation); // it never turns
 
         w.follow.target!.Destroy();
         target.Position = Vector3.Zero;

@@ -93,6 +93,7 @@ public class JoystickTests
     public void Touches_in_the_lower_screen_place_the_image_under_the_finger_steer_and_let_go()
     {
         var w = CrowdWorld.Create(botCount: 0);
+        w.f.ui.HideAllPanels(); // in a match the start panel no longer covers the screen
         var j = w.joystick;
         var image = j.joystickImage!.transform;
         j.joystickImage.GetComponent<RectTransform>()!.sizeDelta = new Vector2(200, 200);

@@ -1,5 +1,4 @@
 using Piper.Engine.Assets;
-using Piper.Game.Profile;
 using Piper.Game.Core;
 
 namespace Piper.Game.Content.Art;

@@ -1,0 +1,145 @@
+using System.Numerics;
+using Piper.Engine.Animation;
+using Piper.Engine.Core;
+using Piper.Engine.Navigation;
+using Piper.Engine.Rendering;
+using Piper.Game.World;
+
+namespace Piper.Game.Crowd;
+
+/// <summary>
+/// The neutral people: spawned just outside the view near some crowd, walking between wander
+/// points, fleeing from crowds that come close, and taken away while the match is played once
+/// no crowd is anywhere near.
+/// </summary>
+internal sealed class Population(NPCManager crowd)
+{
+    /// <summary>Spawn points within this ground distance of some leader are used.</summary>
+    public const float SpawnReach = 100f;
+    public const float FleeDistance = 17f;
+    public const float KeepDistance = 50f;
+
+    private Runtime Runtime => crowd.Runtime;
+
+    public void SpawnNeutrals()
+    {
+        var teams = crowd.teams;
+        var deficit = crowd.targetPopulation - crowd.neutrals.Count;
+        var candidates = new List<GameObject>(crowd.spawnPoints);
+        for (var c = candidates.Count - 1; c >= 0; c--)
+        {
+            var point = candidates[c];
+            var keep = false;
+            if (point.IsPresent())
+            {
+                for (var t = teams.Count - 1; t >= 0; t--)
+                {
+                    var team = teams[t];
+                    if (team.IsAbsent()) continue;
+                    if (crowd.GroundDistance(team.transform.Position, point.transform.Position) < SpawnReach)
+                    {
+                        keep = true;
+                        break;
+                    }
+                }
+            }
+            if (!keep) candidates.RemoveAt(c);
+        }
+        if (deficit >= 0 && candidates.Count > 0)
+        {
+            var camera = Camera.Main(Runtime);
+            for (var attempt = 0; attempt < deficit + 1; attempt++)
+            {
+                var point = candidates[Runtime.Random.Range(0, candidates.Count)];
+                if (camera is null) break;
+                var v = camera.WorldToViewportPoint(point.transform.Position);
+                var offScreen = (v.X < 0 || v.X > 1) && (v.Y < 0 || v.Y > 1);
+                if (!offScreen) continue;
+                var a = Runtime.Random.Range(-10, 10);
+                var b = Runtime.Random.Range(-10, 10);
+                SpawnNeutral(point.transform.Position + new Vector3(a, 0, b));
+            }
+        }
+        UpdateWandering();
+    }
+
+    public NPCComponent? SpawnNeutral(Vector3 position)
+    {
+        if (crowd.personTemplate is null) return null;
+        var person = Runtime.Instantiate(crowd.personTemplate, position, Quaternion.Identity, crowd.NpcParent);
+        var animator = person.GetComponent<Animator>();
+        if (animator is not null) animator.Controller = crowd.neutralController;
+        var record = person.GetComponent<NPCComponent>();
+        crowd.allPeople.Add(person);
+        if (record is not null) crowd.neutrals.Add(record);
+        return record;
+    }
+
+    public void UpdateWandering()
+    {
+        var neutrals = crowd.neutrals;
+        var wanderPoints = crowd.wanderPoints;
+        for (var i = 0; i < neutrals.Count; i++)
+        {
+            var n = neutrals[i];
+            if (n.IsAbsent()) continue;
+            var agent = n.GetComponent<NavAgent>();
+            if (agent is null || n.GetComponent<Team>() is not null || n.GetTeam() is not null || n.isFleeing) continue;
+            if (wanderPoints.Count == 0) continue;
+            if (n.waypoint.IsAbsent()) n.waypoint = wanderPoints[Runtime.Random.Range(0, wanderPoints.Count)];
+            var here = n.transform.Position;
+            var there = n.waypoint.transform.Position;
+            if (crowd.GroundDistance(here, there) <= 0.4f)
+                n.waypoint = wanderPoints[Runtime.Random.Range(0, wanderPoints.Count)];
+            else if (agent.AgentEnabled)
+                agent.Destination = there;
+        }
+    }
+
+    public void UpdateNeutralFlight()
+    {
+        var neutrals = crowd.neutrals;
+        var teamPeople = crowd.teamPeople;
+        var i = 0;
+        while (i < neutrals.Count)
+        {
+            var n = neutrals[i];
+            if (n.IsAbsent()) { i++; continue; }
+            var near = false;
+            var here = n.transform.Position;
+            for (var j = 0; j < teamPeople.Count; j++)
+            {
+                var p = teamPeople[j];
+                if (p.IsAbsent() || n.IsAbsent()) continue;
+                var there = p.transform.Position;
+                var d = crowd.GroundDistance(here, there);
+                if (d <= FleeDistance)
+                {
+                    n.fleeFrom = p;
+                    n.isFleeing = true;
+                    n.fleeTarget = here + (here - there);
+                    var agent = n.GetComponent<NavAgent>();
+                    if (agent is not null) agent.Destination = n.fleeTarget;
+                    var animator = n.GetComponent<Animator>();
+                    if (animator is not null && !animator.GetBool("Running")) animator.SetBool("Running", true);
+                }
+                if (d <= KeepDistance) near = true;
+                if (n.isFleeing && (n.fleeFrom.IsAbsent()
+                    || crowd.GroundDistance(here, n.fleeFrom.transform.Position) > FleeDistance))
+                {
+                    n.isFleeing = false;
+                    n.fleeFrom = null;
+                }
+            }
+            if (!near && crowd.IsPlaying)
+            {
+                crowd.KillPerson(n.gameObject);
+                // The list closed up over this index, unless the record was not a plain neutral
+                // (a leader's object): stepping on then keeps the walk from spinning on it.
+                if (i < neutrals.Count && neutrals[i] == n) i++;
+                continue;
+            }
+            i++;
+        }
+    }
+}
