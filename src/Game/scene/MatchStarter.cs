@@ -6,8 +6,9 @@ using Piper.Game.Meta;
 namespace Piper.Game.Scene;
 
 /// <summary>
-/// Presses a start button on the first frame, the way a player would on the main menu; it
-/// stands in for the menu screen until that exists.
+/// Presses a start button as soon as the start screen shows it, the way a player would; it
+/// stands in for the player at the menu until the menu screen is complete. A panel over the
+/// menu (a spin that is due) is left to the player: the match starts once it is closed.
 /// </summary>
 public sealed class MatchStarter : Component
 {
@@ -21,10 +22,11 @@ public sealed class MatchStarter : Component
     protected override void OnFrame()
     {
         if (pressed) return;
-        pressed = true;
         var menu = Menu.Instance;
         var button = mode == MatchMode.Solo ? menu.soloPlayButton : menu.playButton;
-        button?.Click();
+        if (button is null || !button.gameObject.ActiveInHierarchy) return;
+        pressed = true;
+        button.Click();
         var manager = Runtime.FindObjectOfType<NPCManager>();
         var player = GameManager.Instance.playerTeam;
         if (manager is not null && player.IsPresent())

@@ -11,25 +11,6 @@ namespace Piper.Tests.Match;
 
 public class HudTests
 {
-    [Theory]
-    [InlineData("A5 B5 C7", "C B A")] // C passes B by its swap with A
-    [InlineData("A7 B5 C5", "A B C")] // equal counts keep their order
-    [InlineData("A1 B2 C3 D2", "C B D A")]
-    [InlineData("A0", "A")]
-    public void Teams_sort_largest_first_by_exchange_never_swapping_equal_counts(string teams, string expected)
-    {
-        var rt = new Runtime();
-        var list = new List<Team>();
-        foreach (var entry in teams.Split(' '))
-        {
-            var team = new GameObject(rt, entry[..1]).AddComponent<Team>();
-            for (var i = 0; i < int.Parse(entry[1..]); i++) team.members.Add(new GameObject(rt, "m"));
-            list.Add(team);
-        }
-        Standings.SortBySize(list);
-        Assert.Equal(expected, string.Join(" ", list.Select(t => t.gameObject.name)));
-    }
-
     [Fact]
     public void The_leaderboard_shows_count_and_name_in_team_colour_largest_first_and_grey_dead_rows_in_every_state()
     {

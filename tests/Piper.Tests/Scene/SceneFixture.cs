@@ -9,12 +9,14 @@ namespace Piper.Tests.Scene;
 internal sealed class SceneFixture
 {
     public readonly Runtime rt;
-    public readonly InMemorySettingsStore store = new();
-    public readonly HeadlessDevice device = new();
+    public readonly InMemorySettingsStore store;
+    public readonly HeadlessDevice device;
 
-    public SceneFixture(int seed = 1, GameSetup? setup = null)
+    public SceneFixture(int seed = 1, GameSetup? setup = null, InMemorySettingsStore? store = null, DateTime? now = null)
     {
-        rt = new Runtime(seed, device) { Settings = store };
+        this.store = store ?? new InMemorySettingsStore();
+        device = now is { } day ? new HeadlessDevice(clock: () => day) : new HeadlessDevice();
+        rt = new Runtime(seed, device) { Settings = this.store };
         GameScene.Register(rt, setup ?? new GameSetup());
         rt.LoadScene(GameScene.Name);
     }
