@@ -11,9 +11,9 @@ namespace Piper.Desktop.Game;
 public sealed class FramePhases
 {
     public const int Game = 0, Walk = 1, World = 2, Ui = 3, Present = 4;
-    private static readonly string[] names = { "game", "scene walk", "world submit", "ui", "present" };
+    private static readonly string[] Names = { "game", "scene walk", "world submit", "ui", "present" };
 
-    private readonly long[] ticks = new long[names.Length];
+    private readonly long[] ticks = new long[Names.Length];
     private long last;
     private int frames;
     private TimeSpan processorAtReset;
@@ -46,10 +46,10 @@ public sealed class FramePhases
     public string Report()
     {
         var text = new StringBuilder("Per frame:");
-        for (var i = 0; i < names.Length; i++)
+        for (var i = 0; i < Names.Length; i++)
         {
             var ms = frames > 0 ? ticks[i] * 1000.0 / Stopwatch.Frequency / frames : 0;
-            text.Append(CultureInfo.InvariantCulture, $"{(i == 0 ? " " : ", ")}{names[i]} {ms:0.00} ms");
+            text.Append(CultureInfo.InvariantCulture, $"{(i == 0 ? " " : ", ")}{Names[i]} {ms:0.00} ms");
         }
         var cpu = frames > 0 ? (ProcessorTime() - processorAtReset).TotalMilliseconds / frames : 0;
         return text.Append(CultureInfo.InvariantCulture, $"; processor time {cpu:0.00} ms over all threads.").ToString();

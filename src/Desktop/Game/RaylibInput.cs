@@ -7,7 +7,7 @@ namespace Piper.Desktop.Game;
 /// <summary>Copies the window's keyboard, mouse and gamepad into the engine's input state each frame.</summary>
 public static class RaylibInput
 {
-    private static readonly (KeyboardKey raylib, Key key)[] keys =
+    private static readonly (KeyboardKey raylib, Key key)[] Keys =
     {
         (KeyboardKey.Space, Key.Space), (KeyboardKey.Escape, Key.Escape), (KeyboardKey.Enter, Key.Enter),
         (KeyboardKey.Backspace, Key.Backspace), (KeyboardKey.Tab, Key.Tab),
@@ -19,7 +19,7 @@ public static class RaylibInput
 
     public static void Read(InputState input, bool axesFromDevices = true)
     {
-        foreach (var (raylib, key) in keys)
+        foreach (var (raylib, key) in Keys)
         {
             if (Raylib.IsKeyPressed(raylib)) input.Press(key);
             else if (!Raylib.IsKeyDown(raylib)) input.Release(key);

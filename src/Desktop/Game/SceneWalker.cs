@@ -103,8 +103,8 @@ public sealed class SceneWalker
 
     // A soft dark disc under everyone grounds the crowd. One mesh and one see-through material,
     // so the batcher sends every disc in a single instanced call after the solid things.
-    private static readonly Mesh shadowDisc = ShadowDisc();
-    private static readonly Material shadowMaterial = new("Shadow", new Color4(0.04f, 0.06f, 0.1f, 0.6f));
+    private static readonly Mesh ShadowDisc = BuildShadowDisc();
+    private static readonly Material ShadowMaterial = new("Shadow", new Color4(0.04f, 0.06f, 0.1f, 0.6f));
 
     /// <summary>Shadow radius for a person at scale 1, in metres.</summary>
     public float shadowRadius = 0.65f;
@@ -120,7 +120,7 @@ public sealed class SceneWalker
             if (r.sharedMesh is null || r.material is null || !r.IsActiveAndEnabled) continue;
             var w = r.transform.LocalToWorld;
             var size = new Vector3(w.M11, w.M12, w.M13).Length() * shadowRadius;
-            list.Add(shadowDisc, shadowMaterial, new Matrix4x4(size, 0, 0, 0, 0, 1, 0, 0, 0, 0, size, 0, w.M41, ShadowHeight, w.M43, 1));
+            list.Add(ShadowDisc, ShadowMaterial, new Matrix4x4(size, 0, 0, 0, 0, 1, 0, 0, 0, 0, size, 0, w.M41, ShadowHeight, w.M43, 1));
         }
     }
 
@@ -128,7 +128,7 @@ public sealed class SceneWalker
     /// A flat disc of radius 1 facing up, dark in the middle and fading to nothing at the rim.
     /// Eight triangles: under software GL every extra blended triangle of a crowd costs.
     /// </summary>
-    private static Mesh ShadowDisc()
+    private static Mesh BuildShadowDisc()
     {
         const int segments = 8;
         var positions = new Vector3[1 + segments];

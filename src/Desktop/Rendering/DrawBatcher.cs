@@ -37,6 +37,7 @@ public sealed class DrawBatch
 }
 
 /// <summary>A run of a mesh's index list drawn with one call; <see cref="distance"/> (squared) is from the camera to its nearest part.</summary>
+[System.Diagnostics.CodeAnalysis.SuppressMessage("Style", "IDE1006", Justification = "Plain data: its members are read like fields, camelCase.")]
 public readonly record struct IndexRange(int first, int count, float distance);
 
 /// <summary>A mesh made of parts (a baked city): the runs of its index list that are worth drawing this frame, nearest first.</summary>
@@ -57,6 +58,7 @@ public sealed class PartDraw
 }
 
 /// <summary>One step of the frame's drawing: an instanced batch or the chosen parts of a baked mesh.</summary>
+[System.Diagnostics.CodeAnalysis.SuppressMessage("Style", "IDE1006", Justification = "Plain data: its members are read like fields, camelCase.")]
 public readonly record struct DrawStep(DrawBatch? batch, PartDraw? parts)
 {
     public Material Material => batch?.material ?? parts!.material;

@@ -68,6 +68,7 @@ public sealed class UiPainter
 /// <summary>The conversion from the engine's bottom-left UI space to raylib's top-left screen space.</summary>
 public static class UiSpace
 {
+    [System.Diagnostics.CodeAnalysis.SuppressMessage("Style", "IDE1006", Justification = "Plain data: its members are read like fields, camelCase.")]
     public readonly record struct Placed(Rectangle rect, Vector2 origin, float rotation);
 
     /// <summary>

@@ -43,4 +43,5 @@ public sealed class AnimationController
     public override string ToString() => $"AnimationController {Name}";
 }
 
+[System.Diagnostics.CodeAnalysis.SuppressMessage("Style", "IDE1006", Justification = "Plain data: its members are read like fields, camelCase.")]
 internal sealed record AnimationState(string name, float length, bool loop, string? next);

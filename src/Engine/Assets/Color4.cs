@@ -1,6 +1,7 @@
 namespace Piper.Engine.Assets;
 
 /// <summary>An RGBA colour, each channel 0..1.</summary>
+[System.Diagnostics.CodeAnalysis.SuppressMessage("Style", "IDE1006", Justification = "Plain data: its members are read like fields, camelCase.")]
 public readonly record struct Color4(float r, float g, float b, float a = 1f)
 {
     public static readonly Color4 White = new(1, 1, 1);

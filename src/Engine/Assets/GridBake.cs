@@ -205,6 +205,7 @@ public sealed class GridBake
         return sum.LengthSquared() > 1e-12f;
     }
 
+    [System.Diagnostics.CodeAnalysis.SuppressMessage("Style", "IDE1006", Justification = "Plain data: its members are read like fields, camelCase.")]
     private readonly record struct Vertex(Vector3 position, Vector3 normal, Color4 color);
 
     /// <summary>The triangles of one cell facing one way, vertices shared where they are identical.</summary>

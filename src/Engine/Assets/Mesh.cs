@@ -61,6 +61,7 @@ public sealed class Mesh
 /// faces the same way, <see cref="facing"/> is that outward normal (an axis), else zero; a run
 /// that faces away from the camera from every point of its box cannot show a pixel.
 /// </summary>
+[System.Diagnostics.CodeAnalysis.SuppressMessage("Style", "IDE1006", Justification = "Plain data: its members are read like fields, camelCase.")]
 public readonly record struct MeshPart(int firstIndex, int indexCount, Vector3 boundsMin, Vector3 boundsMax, Vector3 facing)
 {
     public int TriangleCount => indexCount / 3;

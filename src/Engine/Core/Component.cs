@@ -22,6 +22,7 @@ public abstract class Component : SceneEntity
     private bool enabled = true;
 
     public GameObject gameObject = null!;
+    [System.Diagnostics.CodeAnalysis.SuppressMessage("Style", "IDE1006", Justification = "Read as the object's transform field, like gameObject.")]
     public Transform transform => gameObject.transform;
     public Runtime Runtime => gameObject.Runtime;
     public GameTime Time => gameObject.Runtime.Time;

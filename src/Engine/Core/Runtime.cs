@@ -494,7 +494,7 @@ public sealed class Runtime
     /// <summary>The components of one step, in the order they started; absent ones are dropped lazily.</summary>
     private sealed class PhaseList(string method)
     {
-        private static readonly Dictionary<(Type, string), bool> overrides = new();
+        private static readonly Dictionary<(Type, string), bool> OverrideCache = new();
         private readonly List<Component> items = new();
         private readonly int step = method switch
         {
@@ -529,12 +529,12 @@ public sealed class Runtime
 
         private static bool Overrides(Type type, string name)
         {
-            lock (overrides)
+            lock (OverrideCache)
             {
-                if (overrides.TryGetValue((type, name), out var yes)) return yes;
+                if (OverrideCache.TryGetValue((type, name), out var yes)) return yes;
                 var m = type.GetMethod(name, BindingFlags.Instance | BindingFlags.NonPublic | BindingFlags.Public);
                 yes = m is not null && m.DeclaringType != typeof(Component);
-                overrides[(type, name)] = yes;
+                OverrideCache[(type, name)] = yes;
                 return yes;
             }
         }

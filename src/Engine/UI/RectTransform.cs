@@ -4,6 +4,7 @@ using Piper.Engine.Core;
 namespace Piper.Engine.UI;
 
 /// <summary>An axis-aligned rectangle in screen pixels, (0, 0) at the bottom-left.</summary>
+[System.Diagnostics.CodeAnalysis.SuppressMessage("Style", "IDE1006", Justification = "Plain data: its members are read like fields, camelCase.")]
 public readonly record struct ScreenRect(float x, float y, float width, float height)
 {
     public float xMax => x + width;

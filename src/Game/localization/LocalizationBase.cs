@@ -5,7 +5,7 @@ namespace Piper.Game.Localization;
 /// <summary>Texts of the labels built at run time, looked up by key. English only so far.</summary>
 public static class LocalizationBase
 {
-    private static readonly Dictionary<string, string> english = new(StringComparer.Ordinal)
+    private static readonly Dictionary<string, string> English = new(StringComparer.Ordinal)
     {
         ["Peacetime"] = "Peacetime",
         ["Kill"] = " knocked out",
@@ -17,7 +17,7 @@ public static class LocalizationBase
     /// <summary>The text of <paramref name="key"/> (keys are case-sensitive), or null with a warning in the log.</summary>
     public static string? GetText(string key)
     {
-        if (english.TryGetValue(key, out var text)) return text;
+        if (English.TryGetValue(key, out var text)) return text;
         Runtime.CurrentOrNull?.Device.Log($"warning: no text for the key \"{key}\"");
         return null;
     }

@@ -12,7 +12,7 @@ namespace Piper.Game.Profile;
 /// </summary>
 public sealed class DataContainer : Singleton<DataContainer>, IPlayerProfile
 {
-    private static readonly string[] defaultBotNames =
+    private static readonly string[] DefaultBotNames =
     {
         "Jeepe", "Jan", "Qurmban", "Mazila", "Cixiff", "Erorleea", "Zit", "Lentjo", "Alidrnand", "Freseseth",
         "Helma", "Qicedien", "Fringav", "Kelennahe", "Etthie", "Pafitesia", "Olylli", "Leviak", "Mahevied",
@@ -21,7 +21,7 @@ public sealed class DataContainer : Singleton<DataContainer>, IPlayerProfile
     };
 
     /// <summary>Names still free for bot leaders; taken out as they are handed out.</summary>
-    public List<string> botNames = new(defaultBotNames);
+    public List<string> botNames = new(DefaultBotNames);
 
     List<string> IPlayerProfile.BotNames => botNames;
 

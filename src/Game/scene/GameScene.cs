@@ -29,12 +29,12 @@ public static class GameScene
 
     public static void Register(Runtime rt, GameSetup setup) => rt.RegisterScene(Name, r => Build(r, setup));
 
-    private static readonly Lazy<CityMap> map = new(CityLayout.Build);
-    private static readonly Lazy<List<CharacterPreset>> skins = new(SkinCatalog.Create);
-    private static readonly Lazy<CharacterPreset> neutral = new(NeutralArt.Create);
-    private static readonly Lazy<List<Mesh>> fleet = new(CarArt.Fleet);
+    private static readonly Lazy<CityMap> CityMapOnce = new(CityLayout.Build);
+    private static readonly Lazy<List<CharacterPreset>> SkinsOnce = new(SkinCatalog.Create);
+    private static readonly Lazy<CharacterPreset> NeutralOnce = new(NeutralArt.Create);
+    private static readonly Lazy<List<Mesh>> FleetOnce = new(CarArt.Fleet);
 
-    public static CityMap Map => map.Value;
+    public static CityMap Map => CityMapOnce.Value;
 
     /// <summary>Half the side, in units, of the flat ground a scene without the city stands on.</summary>
     private const float EmptyGround = 5000f;
@@ -49,7 +49,7 @@ public static class GameScene
     internal static void Build(Runtime rt, GameSetup setup)
     {
         var t = setup.tuning;
-        var city = setup.city ? map.Value : null;
+        var city = setup.city ? CityMapOnce.Value : null;
 
         // Survivors first: a reloaded scene's copy of the store gateway removes itself.
         var save = new GameObject(rt, "SaveManager").AddComponent<SaveManager>();
@@ -75,8 +75,8 @@ public static class GameScene
         var options = new GameObject(rt, "TeamOptions").AddComponent<TeamOptions>();
         options.captureDistance = t.captureDistance;
         var profile = new GameObject(rt, "DataContainer").AddComponent<DataContainer>();
-        profile.characterPresets = new List<CharacterPreset>(skins.Value);
-        profile.skinPreviewTextures = skins.Value.Select(s => "skin:" + s.Name).ToList();
+        profile.characterPresets = new List<CharacterPreset>(SkinsOnce.Value);
+        profile.skinPreviewTextures = SkinsOnce.Value.Select(s => "skin:" + s.Name).ToList();
         var menu = new GameObject(rt, "Menu").AddComponent<Menu>();
 
         if (city is not null) CityBuilder.Build(rt, city, physics.world);
@@ -90,13 +90,13 @@ public static class GameScene
         manager.vehicleSpeed = t.vehicleSpeed;
         manager.neutralController = PersonController;
         manager.memberController = PersonController;
-        manager.personTemplate = PersonTemplate(neutral.Value, t);
+        manager.personTemplate = PersonTemplate(NeutralOnce.Value, t);
         manager.spawnPoints = Points(rt, "SpawnPoints", city?.SpawnPoints ?? []);
         manager.wanderPoints = Points(rt, "WanderPoints", city?.WanderPoints ?? []);
         manager.startPoints = Points(rt, "StartPoints", city?.StartPoints ?? []);
 
         // Teams: the player's first, then the bots, each at its spot of the first start point.
-        var player = BuildPlayer(rt, t, TeamSpot(city, 0), skins.Value[0]);
+        var player = BuildPlayer(rt, t, TeamSpot(city, 0), SkinsOnce.Value[0]);
         var playerTeam = player.GetComponent<Team>()!;
         manager.debugTeam = playerTeam;
         game.playerTeam = playerTeam;
@@ -104,7 +104,7 @@ public static class GameScene
         profile.playerTeam = playerTeam;
         var canvas = HudBuilder.Build(rt, ui, menu);
         for (var i = 0; i < Math.Min(t.botCount, NPCManager.MaxTeams - 1); i++)
-            BuildBot(rt, t, i, TeamSpot(city, i + 1), skins.Value[(i + 1) % skins.Value.Count], canvas);
+            BuildBot(rt, t, i, TeamSpot(city, i + 1), SkinsOnce.Value[(i + 1) % SkinsOnce.Value.Count], canvas);
 
         ResultBannerBuilder.Build(rt, canvas);
         BuildCamera(rt, t, player);
@@ -265,7 +265,7 @@ public static class GameScene
         var car = new GameObject(rt, $"Car{index}", cars);
         car.transform.Position = at;
         var model = new GameObject(rt, "Model", car);
-        var models = fleet.Value;
+        var models = FleetOnce.Value;
         var mesh = models[index % models.Count];
         var mr = model.AddComponent<MeshRenderer>();
         mr.mesh = mesh;

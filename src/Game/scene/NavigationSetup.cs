@@ -7,9 +7,9 @@ namespace Piper.Game.Scene;
 /// <summary>Builds the city's walking grid once and installs it for the scene's agents.</summary>
 internal static class NavigationSetup
 {
-    private static readonly Lazy<NavGrid> grid = new(() => Build(GameScene.Map));
+    private static readonly Lazy<NavGrid> GridOnce = new(() => Build(GameScene.Map));
 
-    public static NavGrid Grid => grid.Value;
+    public static NavGrid Grid => GridOnce.Value;
 
     private static NavGrid Build(CityMap map)
     {
@@ -20,7 +20,7 @@ internal static class NavigationSetup
 
     public static void Install(Runtime rt, GameObject host)
     {
-        var surface = new GridNavSurface(grid.Value);
+        var surface = new GridNavSurface(GridOnce.Value);
         NavAgent.SetSurface(rt, surface);
         host.AddComponent<NavPruner>().surface = surface;
     }

@@ -27,7 +27,7 @@ public sealed partial class UIManager
     private UIText? killerText;
     private NPCManager? npcManager;
 
-    public static readonly Color4 deadRowColor = new(0.5f, 0.5f, 0.5f, 1);
+    public static readonly Color4 DeadRowColor = new(0.5f, 0.5f, 0.5f, 1);
 
     /// <summary>Loading bar fill per second of game time.</summary>
     public const float LoadingRate = 0.3f;
@@ -132,7 +132,7 @@ public sealed partial class UIManager
             else
             {
                 text.text = " " + LocalizationBase.GetText("Dead");
-                text.color = deadRowColor;
+                text.color = DeadRowColor;
             }
         }
     }

@@ -42,7 +42,7 @@ public sealed partial class UIManager : Singleton<UIManager>, IMatchHud
 
     public UIText? peacetimeText;
 
-    public static readonly Color4 lastSecondsColor = new(1, 0, 0, 1);
+    public static readonly Color4 LastSecondsColor = new(1, 0, 0, 1);
 
     /// <summary>Deactivates the eight switched panels (those the scene has), in a fixed order.</summary>
     public void HideAllPanels()
@@ -84,7 +84,7 @@ public sealed partial class UIManager : Singleton<UIManager>, IMatchHud
         var animator = Require(timerAnimator, nameof(timerAnimator));
         if (game.minutesLeft <= 0 && game.secondsLeft <= 20 && !animator.GetBool("Show"))
         {
-            text.color = lastSecondsColor;
+            text.color = LastSecondsColor;
             animator.SetBool("Show", true);
         }
     }

@@ -7,12 +7,12 @@ namespace Piper.Tests.Architecture;
 public partial class LayerTests
 {
     /// <summary>Bottom first. Written down in docs/architecture.md too.</summary>
-    private static readonly string[] layers =
+    private static readonly string[] Layers =
     {
         "core", "localization", "content", "world", "crowd", "traffic", "profile", "ui", "meta", "services", "scene", "autoplay",
     };
 
-    private static readonly Dictionary<string, string> folderOfNamespace = new(StringComparer.Ordinal)
+    private static readonly Dictionary<string, string> FolderOfNamespace = new(StringComparer.Ordinal)
     {
         ["Core"] = "core", ["Localization"] = "localization", ["Content"] = "content", ["World"] = "world",
         ["Crowd"] = "crowd", ["Traffic"] = "traffic", ["Profile"] = "profile", ["UI"] = "ui", ["Meta"] = "meta",
@@ -32,7 +32,7 @@ public partial class LayerTests
             .Select(Path.GetFileName)
             .Where(d => d is not ("bin" or "obj"))
             .ToList();
-        Assert.All(folders, d => Assert.Contains(d, layers));
+        Assert.All(folders, d => Assert.Contains(d, Layers));
     }
 
     [Fact]
@@ -45,11 +45,11 @@ public partial class LayerTests
             var relative = Path.GetRelativePath(root, file);
             var folder = relative.Split(Path.DirectorySeparatorChar)[0];
             if (folder is "bin" or "obj" || !relative.Contains(Path.DirectorySeparatorChar)) continue;
-            var level = Array.IndexOf(layers, folder);
+            var level = Array.IndexOf(Layers, folder);
             foreach (System.Text.RegularExpressions.Match m in GameNamespace().Matches(File.ReadAllText(file)))
             {
-                if (!folderOfNamespace.TryGetValue(m.Groups[1].Value, out var named)) continue;
-                if (Array.IndexOf(layers, named) > level) upward.Add($"{relative} names {named}");
+                if (!FolderOfNamespace.TryGetValue(m.Groups[1].Value, out var named)) continue;
+                if (Array.IndexOf(Layers, named) > level) upward.Add($"{relative} names {named}");
             }
         }
         Assert.True(upward.Count == 0, string.Join("\n", upward.Distinct()));

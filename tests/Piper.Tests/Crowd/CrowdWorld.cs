@@ -27,10 +27,14 @@ internal sealed class CrowdWorld
     public static readonly SkinnedMesh Skin = new("skin", new Mesh("m", new[] { Vector3.Zero }, new[] { Vector3.UnitY }, new[] { Color4.White }, Array.Empty<ushort>()));
     public static readonly Material SkinMaterial = new("skin", Color4.Red);
 
-    public Runtime rt => f.rt;
-    public GameStatManager stats => f.stats;
+    public readonly Runtime rt;
+    public GameStatManager stats = null!;
 
-    private CrowdWorld(int botCount) => f = new MatchFixture(botCount: botCount);
+    private CrowdWorld(int botCount)
+    {
+        f = new MatchFixture(botCount: botCount);
+        rt = f.rt;
+    }
 
     public static CrowdWorld Create(int botCount = 1, float playerSpeed = 6f, float botSpeed = 6f)
     {
@@ -49,6 +53,7 @@ internal sealed class CrowdWorld
 
     private void Find()
     {
+        stats = f.stats;
         manager = rt.FindObjectOfType<NPCManager>()!;
         memberController = manager.memberController!;
         player = (Team)f.game.playerTeam!;

@@ -11,8 +11,8 @@ namespace Piper.Tests.Desktop;
 public class HudDrawingTests
 {
     private const float W = 1280, H = 720;
-    private static readonly ScreenRect board = new(16, 466, 206, 238);   // top left
-    private static readonly ScreenRect clock = new(565, 646, 150, 58);   // top centre
+    private static readonly ScreenRect Board = new(16, 466, 206, 238);   // top left
+    private static readonly ScreenRect Clock = new(565, 646, 150, 58);   // top centre
 
     private static bool Apart(ScreenRect a, ScreenRect b) =>
         a.xMax + UiDrawer.ArrowGap <= b.x || b.xMax + UiDrawer.ArrowGap <= a.x || a.yMax + UiDrawer.ArrowGap <= b.y || b.yMax + UiDrawer.ArrowGap <= a.y;
@@ -35,15 +35,15 @@ public class HudDrawingTests
     [MemberData(nameof(Arrows))]
     public void Edge_arrows_slide_across_the_way_they_point_until_clear_of_the_hud(float x, float y, Vector2 pointing, float ex, float ey)
     {
-        var placed = UiDrawer.OutOfPanels(new ScreenRect(x, y, 46, 46), pointing, W, H, [board, clock]);
+        var placed = UiDrawer.OutOfPanels(new ScreenRect(x, y, 46, 46), pointing, W, H, [Board, Clock]);
         Assert.Equal((ex, ey), (placed.x, placed.y));
-        Assert.True(Apart(placed, board) && Apart(placed, clock), $"{placed} still covers a panel");
+        Assert.True(Apart(placed, Board) && Apart(placed, Clock), $"{placed} still covers a panel");
     }
 
     [Fact]
     public void A_pack_of_arrows_at_one_spot_spreads_into_a_row_clear_of_the_board()
     {
-        var panels = new List<ScreenRect> { board };
+        var panels = new List<ScreenRect> { Board };
         for (var i = 0; i < 6; i++)
         {
             var placed = UiDrawer.OutOfPanels(new ScreenRect(80, 600, 46, 46), Left, W, H, panels);

@@ -13,14 +13,14 @@ public class RenderingTests
     }
 
     // Camera at the origin looking down +z, 16:9.
-    private static readonly RenderCamera camera = new(Vector3.Zero, Quaternion.Identity, 60f, 0.5f, 100f);
-    private static readonly Matrix4x4 viewProjection = camera.View * camera.Projection(16f / 9f);
+    private static readonly RenderCamera Camera = new(Vector3.Zero, Quaternion.Identity, 60f, 0.5f, 100f);
+    private static readonly Matrix4x4 ViewProjection = Camera.View * Camera.Projection(16f / 9f);
 
     [Fact]
     public void The_camera_looks_along_plus_z_of_its_rotation_with_y_up()
     {
-        Assert.Equal(Vector3.UnitZ, camera.Forward);
-        Assert.Equal(Vector3.UnitY, camera.Up);
+        Assert.Equal(Vector3.UnitZ, Camera.Forward);
+        Assert.Equal(Vector3.UnitY, Camera.Up);
         var turned = new RenderCamera(Vector3.Zero, Quaternion.CreateFromAxisAngle(Vector3.UnitY, MathF.PI / 2));
         Assert.True(Vector3.Distance(Vector3.UnitX, turned.Forward) < 1e-5f);
 
@@ -60,7 +60,7 @@ public class RenderingTests
     [InlineData(-12, 0, 10, 3, true)]    // centre outside, sphere reaching in
     public void Frustum_keeps_spheres_that_reach_into_the_view(float x, float y, float z, float radius, bool visible)
     {
-        Assert.Equal(visible, new Frustum(viewProjection).Intersects(new Vector3(x, y, z), radius));
+        Assert.Equal(visible, new Frustum(ViewProjection).Intersects(new Vector3(x, y, z), radius));
     }
 
     [Fact]
@@ -94,7 +94,7 @@ public class RenderingTests
 
         // The person's sphere is 2.2 units across: at 60° over 720 pixels it is 30 pixels across 46 units away.
         var batcher = new DrawBatcher { coarsePixels = 30 };
-        batcher.Build(list.Items, new Frustum(viewProjection), camera.position, PixelsPerUnit);
+        batcher.Build(list.Items, new Frustum(ViewProjection), Camera.position, PixelsPerUnit);
 
         var summary = batcher.Batches.Select(b => (b.mesh.Name, b.material.Name, b.count)).ToArray();
         Assert.Equal([("person", "red", 2), ("person", "blue", 1), ("coarse", "red", 1), ("house", "red", 1)], summary);
@@ -107,7 +107,7 @@ public class RenderingTests
         // The next frame starts from nothing rather than adding to the last one.
         list.Clear();
         list.Add(house, blue, Matrix4x4.CreateTranslation(0, 0, 10));
-        batcher.Build(list.Items, new Frustum(viewProjection), camera.position, PixelsPerUnit);
+        batcher.Build(list.Items, new Frustum(ViewProjection), Camera.position, PixelsPerUnit);
         Assert.Equal(("house", "blue", 1), (batcher.Batches.Single().mesh.Name, batcher.Batches.Single().material.Name, batcher.Batches.Single().count));
     }
 
@@ -147,7 +147,7 @@ public class RenderingTests
     public void Frustum_keeps_boxes_that_reach_into_the_view(float x, float y, float z, float half, bool visible)
     {
         var c = new Vector3(x, y, z);
-        Assert.Equal(visible, new Frustum(viewProjection).Intersects(c - new Vector3(half, 1, 1), c + new Vector3(half, 1, 1)));
+        Assert.Equal(visible, new Frustum(ViewProjection).Intersects(c - new Vector3(half, 1, 1), c + new Vector3(half, 1, 1)));
     }
 
     [Theory]
@@ -179,7 +179,7 @@ public class RenderingTests
             P(150, 20, Vector3.Zero),  // run C
         };
         var ranges = new List<IndexRange>();
-        var (drawn, culled, turned, triangles) = DrawBatcher.SelectParts(parts, new Frustum(viewProjection), Vector3.Zero, ranges);
+        var (drawn, culled, turned, triangles) = DrawBatcher.SelectParts(parts, new Frustum(ViewProjection), Vector3.Zero, ranges);
         Assert.Equal((4, 1, 1, 40L), (drawn, culled, turned, triangles));
         Assert.Equal(new[] { (90, 30), (150, 30), (0, 60) }, ranges.Select(r => (r.first, r.count)));
     }
@@ -202,7 +202,7 @@ public class RenderingTests
         list.Add(cube, ground, Matrix4x4.CreateTranslation(0, 0, 12));
 
         var batcher = new DrawBatcher();
-        batcher.Build(list.Items, new Frustum(viewProjection), camera.position, PixelsPerUnit);
+        batcher.Build(list.Items, new Frustum(ViewProjection), Camera.position, PixelsPerUnit);
 
         Assert.Equal(new[] { "solid", "ground", "ground" }, batcher.Solid.Select(s => s.Material.Name));
         Assert.NotNull(batcher.Solid[1].parts);
@@ -231,13 +231,13 @@ public class RenderingTests
     [Fact]
     public void Labels_project_to_top_left_pixels_and_skip_points_behind_the_camera()
     {
-        Assert.True(LabelLayout.Project(new Vector3(0, 0, 10), viewProjection, 1280, 720, out var centre, out var depth));
+        Assert.True(LabelLayout.Project(new Vector3(0, 0, 10), ViewProjection, 1280, 720, out var centre, out var depth));
         Assert.True(Vector2.Distance(new Vector2(640, 360), centre) < 0.01f);
         Assert.Equal(10, depth, 3);
-        Assert.True(LabelLayout.Project(new Vector3(0, 2, 10), viewProjection, 1280, 720, out var above, out _));
+        Assert.True(LabelLayout.Project(new Vector3(0, 2, 10), ViewProjection, 1280, 720, out var above, out _));
         Assert.True(above.Y < 360);
-        Assert.False(LabelLayout.Project(new Vector3(0, 0, -10), viewProjection, 1280, 720, out _, out _));
-        Assert.False(LabelLayout.Project(new Vector3(0, 0, 200), viewProjection, 1280, 720, out _, out _));
+        Assert.False(LabelLayout.Project(new Vector3(0, 0, -10), ViewProjection, 1280, 720, out _, out _));
+        Assert.False(LabelLayout.Project(new Vector3(0, 0, 200), ViewProjection, 1280, 720, out _, out _));
     }
 
     [Theory]

@@ -45,17 +45,21 @@ internal sealed class MatchWorld
     /// <summary>Every <see cref="GameManager.PlayerWon"/> and <see cref="GameManager.PlayerLost"/>, with the real time it fired.</summary>
     public readonly List<double> won = new(), lost = new();
 
-    public Runtime rt => f.rt;
-    public GameManager game => f.game;
-    public GameStatManager stats => f.stats;
-    public UIManager ui => f.ui;
+    public readonly Runtime rt;
+    public GameManager game = null!;
+    public GameStatManager stats = null!;
+    public UIManager ui = null!;
 
     public const int LeaderboardRows = 8;
 
     /// <summary>Walking speed of every person made from the template.</summary>
     public const float NeutralSpeed = 3.5f;
 
-    private MatchWorld(int botCount) => f = new MatchFixture(botCount: botCount);
+    private MatchWorld(int botCount)
+    {
+        f = new MatchFixture(botCount: botCount);
+        rt = f.rt;
+    }
 
     public static MatchWorld Launch(int botCount = 2, Action<MatchWorld>? configure = null)
     {
@@ -72,6 +76,7 @@ internal sealed class MatchWorld
 
     private void Find(Action<MatchWorld>? configure)
     {
+        (game, stats, ui) = (f.game, f.stats, f.ui);
         manager = rt.FindObjectOfType<NPCManager>()!;
         neutralController = manager.neutralController!;
         memberController = manager.memberController!;

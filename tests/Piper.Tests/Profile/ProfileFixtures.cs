@@ -10,11 +10,11 @@ namespace Piper.Tests;
 /// <summary>Skins and leaders for profile and round-flow scenes.</summary>
 internal static class ProfileFixtures
 {
-    private static readonly Mesh empty = new("empty", [], [], [], []);
+    private static readonly Mesh Empty = new("empty", [], [], [], []);
 
     public static List<CharacterPreset> Presets(int count) =>
         Enumerable.Range(0, count)
-            .Select(i => new CharacterPreset($"Skin {i}", new SkinnedMesh($"skin{i}", empty), new Material($"skin{i}", Color4.White)))
+            .Select(i => new CharacterPreset($"Skin {i}", new SkinnedMesh($"skin{i}", Empty), new Material($"skin{i}", Color4.White)))
             .ToList();
 
     /// <summary>A leader with its team and the "Mesh" child whose renderer shows its skin.</summary>

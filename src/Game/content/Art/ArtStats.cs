@@ -7,6 +7,7 @@ namespace Piper.Game.Content.Art;
 /// <summary>Triangle and vertex counts of the art, to keep an eye on what a crowd and a city cost to draw.</summary>
 public static class ArtStats
 {
+    [System.Diagnostics.CodeAnalysis.SuppressMessage("Style", "IDE1006", Justification = "Plain data: its members are read like fields, camelCase.")]
     public readonly record struct Entry(string group, string name, int triangles, int vertices, int coarseTriangles);
 
     /// <summary>One of every kind of mesh the game draws, including the largest sizes the city uses.</summary>

@@ -81,6 +81,7 @@ public static class CityArt
     }
 
     /// <summary>One outside wall: bottom-left corner seen from outside, the direction to its right, its outward normal, its length.</summary>
+    [System.Diagnostics.CodeAnalysis.SuppressMessage("Style", "IDE1006", Justification = "Plain data: its members are read like fields, camelCase.")]
     private readonly record struct Face(Vector3 origin, Vector3 right, Vector3 normal, float length)
     {
         public Vector3 At(float along, float y, float outward = 0f) => origin + right * along + new Vector3(0, y, 0) + normal * outward;

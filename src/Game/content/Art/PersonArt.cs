@@ -31,6 +31,7 @@ public static class PersonArt
     public const int RunPoses = 6;
     public const int DancePoses = 4;
 
+    [System.Diagnostics.CodeAnalysis.SuppressMessage("Style", "IDE1006", Justification = "Plain data: its members are read like fields, camelCase.")]
     private readonly record struct Dims(
         float legLength, float torsoLength, float shoulderWidth, float hipWidth, float depth,
         float limb, float head);

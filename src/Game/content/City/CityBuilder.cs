@@ -28,7 +28,7 @@ internal static class CityBuilder
     internal const float GroundCellSize = 24f;
 
     /// <summary>The baked meshes of the city, built once per process: the map never changes.</summary>
-    private static readonly Lazy<(List<Mesh> ground, List<Mesh> solid)> baked = new(() => Bake(CityLayout.Build()));
+    private static readonly Lazy<(List<Mesh> ground, List<Mesh> solid)> BakedOnce = new(() => Bake(CityLayout.Build()));
 
     public static readonly Material StaticMaterial = new("City", Color4.White);
 
@@ -38,7 +38,7 @@ internal static class CityBuilder
     public static void Build(Runtime rt, CityMap map, PhysicsWorld physics)
     {
         var root = new GameObject(rt, "City");
-        var (ground, solid) = baked.Value;
+        var (ground, solid) = BakedOnce.Value;
         foreach (var mesh in ground.Concat(solid))
         {
             var o = new GameObject(rt, mesh.Name, root);

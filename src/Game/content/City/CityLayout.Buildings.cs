@@ -11,27 +11,27 @@ public static partial class CityLayout
 
     // Clean, sunny colours that stay clear of the team colours' full strength: cool glassy
     // offices, warm shop fronts, pastel houses.
-    private static readonly Color4[] officeWalls =
+    private static readonly Color4[] OfficeWalls =
     {
         Color4.FromBytes(168, 194, 220), Color4.FromBytes(132, 164, 196), Color4.FromBytes(214, 200, 172),
         Color4.FromBytes(112, 150, 170), Color4.FromBytes(222, 222, 214), Color4.FromBytes(164, 186, 160),
         Color4.FromBytes(196, 150, 122),
     };
-    private static readonly Color4[] shopWalls =
+    private static readonly Color4[] ShopWalls =
     {
         Color4.FromBytes(232, 142, 104), Color4.FromBytes(240, 200, 104), Color4.FromBytes(138, 206, 176),
         Color4.FromBytes(240, 160, 156), Color4.FromBytes(246, 228, 188), Color4.FromBytes(150, 186, 232),
         Color4.FromBytes(196, 120, 96),
     };
-    private static readonly Color4[] houseWalls =
+    private static readonly Color4[] HouseWalls =
     {
         Color4.FromBytes(246, 236, 208), Color4.FromBytes(220, 168, 134), Color4.FromBytes(176, 202, 226),
         Color4.FromBytes(236, 212, 150), Color4.FromBytes(206, 148, 126), Color4.FromBytes(172, 200, 156),
         Color4.FromBytes(230, 190, 200),
     };
-    private static readonly Color4[] officeRoofs = { Color4.FromBytes(92, 98, 106), Color4.FromBytes(120, 124, 130) };
-    private static readonly Color4[] shopRoofs = { Color4.FromBytes(128, 116, 104), Color4.FromBytes(104, 110, 118) };
-    private static readonly Color4[] houseRoofs = { Color4.FromBytes(176, 84, 62), Color4.FromBytes(96, 96, 118), Color4.FromBytes(142, 98, 72) };
+    private static readonly Color4[] OfficeRoofs = { Color4.FromBytes(92, 98, 106), Color4.FromBytes(120, 124, 130) };
+    private static readonly Color4[] ShopRoofs = { Color4.FromBytes(128, 116, 104), Color4.FromBytes(104, 110, 118) };
+    private static readonly Color4[] HouseRoofs = { Color4.FromBytes(176, 84, 62), Color4.FromBytes(96, 96, 118), Color4.FromBytes(142, 98, 72) };
 
     private static List<Building> PlaceBuildings(List<CityBlock> blocks, CityRandom rng)
     {
@@ -56,9 +56,9 @@ public static partial class CityLayout
                 var style = PickStyle(district, rng);
                 var (walls, roofs) = style switch
                 {
-                    BuildingStyle.Office => (officeWalls, officeRoofs),
-                    BuildingStyle.Shop => (shopWalls, shopRoofs),
-                    _ => (houseWalls, houseRoofs),
+                    BuildingStyle.Office => (OfficeWalls, OfficeRoofs),
+                    BuildingStyle.Shop => (ShopWalls, ShopRoofs),
+                    _ => (HouseWalls, HouseRoofs),
                 };
                 var height = style switch
                 {

@@ -64,7 +64,7 @@ public static partial class CityLayout
         }
         // The walkway outside the ring road: lamps at the kerb, and trees against the wall
         // between them so the edge of town reads as a green belt, not a bare wall.
-        var ringOuter = roadX[^1] + RoadWidth / 2;
+        var ringOuter = RoadX[^1] + RoadWidth / 2;
         var wallSide = playable.MaxX - 1;
         for (var a = -ringOuter + 8; a <= ringOuter - 8; a += PropSpacing)
         {
@@ -165,7 +165,7 @@ public static partial class CityLayout
     private static void LightThePath(CityBlock block, PropSet set)
     {
         var off = (StartStripClearance + 1.5f) / MathF.Sqrt(2);
-        foreach (var s in startPoints)
+        foreach (var s in StartPoints)
             for (var t = 6f; t < StartStripLength - 2; t += 10f)
             {
                 var side = ((int)(t / 10) % 2 == 0) ? 1 : -1;
@@ -190,7 +190,7 @@ public static partial class CityLayout
                 set.Add(PropKind.Tree, px, pz, 0);
             }
         // Benches along the path, back to the trees.
-        foreach (var s in startPoints)
+        foreach (var s in StartPoints)
             for (var t = 4f; t < StartStripLength; t += 7f)
             {
                 var side = ((int)(t / 7) % 2 == 0) ? 1 : -1;

@@ -17,25 +17,25 @@ public static partial class CityLayout
 
     private static (List<RoadSegment>, List<Junction>) BuildRoads()
     {
-        var nx = roadX.Length;
+        var nx = RoadX.Length;
         int Key(int i, int j) => j * nx + i;
-        Vector3 Pos(int key) => new(roadX[key % nx], 0, roadZ[key / nx]);
+        Vector3 Pos(int key) => new(RoadX[key % nx], 0, RoadZ[key / nx]);
 
         // Links between neighbouring grid nodes; keys grow along both axes, so a < b always.
         var links = new List<(int a, int b)>();
-        for (var j = 0; j < roadZ.Length; j++)
+        for (var j = 0; j < RoadZ.Length; j++)
             for (var i = 0; i + 1 < nx; i++)
-                if (!unbuiltAlongX.Contains((i, j))) links.Add((Key(i, j), Key(i + 1, j)));
+                if (!UnbuiltAlongX.Contains((i, j))) links.Add((Key(i, j), Key(i + 1, j)));
         for (var i = 0; i < nx; i++)
-            for (var j = 0; j + 1 < roadZ.Length; j++)
-                if (!unbuiltAlongZ.Contains((i, j))) links.Add((Key(i, j), Key(i, j + 1)));
+            for (var j = 0; j + 1 < RoadZ.Length; j++)
+                if (!UnbuiltAlongZ.Contains((i, j))) links.Add((Key(i, j), Key(i, j + 1)));
 
         // A node left with two links in a straight line is no junction: fuse its two links.
         // One link alone would be a dead end, where traffic could only turn back.
         for (var merged = true; merged;)
         {
             merged = false;
-            for (var node = 0; node < nx * roadZ.Length && !merged; node++)
+            for (var node = 0; node < nx * RoadZ.Length && !merged; node++)
             {
                 var at = links.FindAll(l => l.a == node || l.b == node);
                 if (at.Count == 1)

@@ -30,19 +30,19 @@ public static partial class CityLayout
     // widest because the plaza and the four open places around it sit in them, and each of
     // those needs room for a whole line-up. The outer lines are the ring road, a square
     // centred on the origin (the walkway outside it relies on that).
-    private static readonly float[] roadX = { -81.5f, -54.5f, -26f, 25f, 49f, 81.5f };
-    private static readonly float[] roadZ = { -81.5f, -49f, -25f, 26f, 54.5f, 81.5f };
+    private static readonly float[] RoadX = { -81.5f, -54.5f, -26f, 25f, 49f, 81.5f };
+    private static readonly float[] RoadZ = { -81.5f, -49f, -25f, 26f, 54.5f, 81.5f };
 
     // Stretches of the grid left unbuilt, giving long blocks and T-junctions.
     // (i, j): the road at x = roadX[i] between roadZ[j] and roadZ[j + 1].
-    private static readonly (int i, int j)[] unbuiltAlongZ = { (4, 3), (1, 2), (4, 2) };
+    private static readonly (int i, int j)[] UnbuiltAlongZ = { (4, 3), (1, 2), (4, 2) };
     // (i, j): the road at z = roadZ[j] between roadX[i] and roadX[i + 1].
-    private static readonly (int i, int j)[] unbuiltAlongX = { (0, 1), (2, 1) };
+    private static readonly (int i, int j)[] UnbuiltAlongX = { (0, 1), (2, 1) };
 
     // Grid cells (between roadX[i]..[i + 1] and roadZ[j]..[j + 1]) that stay open; a merged
     // block is named by its lowest cell. The plaza is ringed by roads; the open places north,
     // south, east and west of it are two cells each, where the matches begin.
-    private static readonly Dictionary<(int i, int j), BlockUse> openCells = new()
+    private static readonly Dictionary<(int i, int j), BlockUse> OpenCells = new()
     {
         [(2, 2)] = BlockUse.Plaza,
         [(2, 0)] = BlockUse.Park,
@@ -53,7 +53,7 @@ public static partial class CityLayout
 
     // One in each open place beside the plaza, so no line-up stands on a road: the strip runs
     // corner to corner through the middle of its place. The first is where the camera opens.
-    private static readonly Vector3[] startPoints =
+    private static readonly Vector3[] StartPoints =
     {
         new(-20.5f, 0, -73.25f),
         new(-20.5f, 0, -19.5f),
@@ -113,7 +113,7 @@ public static partial class CityLayout
             WalkableObstacles = obstacles,
             SpawnPoints = spawn,
             WanderPoints = wander,
-            StartPoints = startPoints.ToArray(),
+            StartPoints = StartPoints.ToArray(),
             Waypoints = waypoints,
             VehicleStarts = PickVehicleStarts(waypoints, lanes),
         };
@@ -121,14 +121,14 @@ public static partial class CityLayout
 
     private static List<CityBlock> BuildBlocks()
     {
-        int cols = roadX.Length - 1, rows = roadZ.Length - 1;
+        int cols = RoadX.Length - 1, rows = RoadZ.Length - 1;
         // Union cells across every unbuilt road stretch.
         var parent = new int[cols * rows];
         for (var k = 0; k < parent.Length; k++) parent[k] = k;
         int Find(int k) => parent[k] == k ? k : parent[k] = Find(parent[k]);
         void Join(int a, int b) => parent[Find(Math.Max(a, b))] = Find(Math.Min(a, b));
-        foreach (var (i, j) in unbuiltAlongZ) Join(j * cols + i - 1, j * cols + i);
-        foreach (var (i, j) in unbuiltAlongX) Join((j - 1) * cols + i, j * cols + i);
+        foreach (var (i, j) in UnbuiltAlongZ) Join(j * cols + i - 1, j * cols + i);
+        foreach (var (i, j) in UnbuiltAlongX) Join((j - 1) * cols + i, j * cols + i);
 
         var kerb = RoadWidth / 2;
         var blocks = new List<CityBlock>();
@@ -140,13 +140,13 @@ public static partial class CityLayout
             {
                 if (Find(m) != k) continue;
                 int i = m % cols, j = m / cols;
-                minX = MathF.Min(minX, roadX[i] + kerb);
-                maxX = MathF.Max(maxX, roadX[i + 1] - kerb);
-                minZ = MathF.Min(minZ, roadZ[j] + kerb);
-                maxZ = MathF.Max(maxZ, roadZ[j + 1] - kerb);
+                minX = MathF.Min(minX, RoadX[i] + kerb);
+                maxX = MathF.Max(maxX, RoadX[i + 1] - kerb);
+                minZ = MathF.Min(minZ, RoadZ[j] + kerb);
+                maxZ = MathF.Max(maxZ, RoadZ[j + 1] - kerb);
             }
             var area = new Rect(minX, minZ, maxX, maxZ);
-            var use = openCells.TryGetValue((k % cols, k / cols), out var u) ? u : BlockUse.Buildings;
+            var use = OpenCells.TryGetValue((k % cols, k / cols), out var u) ? u : BlockUse.Buildings;
             blocks.Add(new CityBlock(area, area.Inflate(-SidewalkWidth), use));
         }
         return blocks;
@@ -164,7 +164,7 @@ public static partial class CityLayout
             list.Add(new Rect(l.MaxX, l.MinZ, a.MaxX, l.MaxZ));
         }
         // The walkway between the ring road and the boundary wall.
-        var ringOuter = roadX[^1] + RoadWidth / 2;
+        var ringOuter = RoadX[^1] + RoadWidth / 2;
         list.Add(new Rect(playable.MinX, playable.MinZ, playable.MaxX, -ringOuter));
         list.Add(new Rect(playable.MinX, ringOuter, playable.MaxX, playable.MaxZ));
         list.Add(new Rect(playable.MinX, -ringOuter, -ringOuter, ringOuter));
@@ -176,7 +176,7 @@ public static partial class CityLayout
     private static float StripDistance(Rect r)
     {
         var best = float.MaxValue;
-        foreach (var s in startPoints)
+        foreach (var s in StartPoints)
             for (var t = 0f; t <= StartStripLength; t += 0.25f)
                 best = MathF.Min(best, r.DistanceTo(s.X + t, s.Z + t));
         return best;
@@ -185,7 +185,7 @@ public static partial class CityLayout
     private static float StripDistance(Vector3 p)
     {
         var best = float.MaxValue;
-        foreach (var s in startPoints)
+        foreach (var s in StartPoints)
         {
             var t = Math.Clamp(((p.X - s.X) + (p.Z - s.Z)) / 2, 0, StartStripLength);
             best = MathF.Min(best, Vector2.Distance(new Vector2(p.X, p.Z), new Vector2(s.X + t, s.Z + t)));
