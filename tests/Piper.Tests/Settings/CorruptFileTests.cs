@@ -40,6 +40,11 @@ public class CorruptFileTests : IDisposable
             { "short unicode escape", Utf8("piper-settings 1\ntext\tname\t\\u12\nend\n"), "hex" },
             { "lines after the end", Utf8("piper-settings 1\nend\nint\tcoins\t1\nend\n"), "line 2" },
             { "blank line", Utf8("piper-settings 1\n\nend\n"), "line 2" },
+            { "not a number", Utf8("piper-settings 1\nfloat\tvolume\tNaN\nend\n"), "finite" },
+            { "infinity", Utf8("piper-settings 1\nfloat\tvolume\t-Infinity\nend\n"), "finite" },
+            { "too large for a float", Utf8("piper-settings 1\nfloat\tvolume\t1e999\nend\n"), "finite" },
+            { "a NUL after a whole number", Utf8("piper-settings 1\nint\tcoins\t5\0\nend\n"), "coins" },
+            { "a NUL after a float", Utf8("piper-settings 1\nfloat\tvolume\t0.5\0\0\nend\n"), "volume" },
         };
     }
 
@@ -117,7 +122,9 @@ public class CorruptFileTests : IDisposable
         var store = new FileSettingsStore(path, logs.Add, RealStoreFileSystem.instance, FixedClock.leapDay);
         store.SetInt("coins", 1);
 
-        Assert.Contains("will not be saved", Assert.Single(logs));
+        var line = Assert.Single(logs);
+        Assert.Contains("is a folder, not a file", line);
+        Assert.Contains("will not be saved", line);
         Assert.Equal(1, store.GetInt("coins", 0));
         Assert.Equal("keep me", File.ReadAllText(Path.Combine(path, "inside")));
         Assert.Equal([path], Directory.GetFileSystemEntries(temp.Path));
