@@ -68,7 +68,8 @@ internal sealed class RealStoreFileSystem : IStoreFileSystem
         FileSystemInfo? final;
         try
         {
-            final = File.ResolveLinkTarget(path, returnFinalTarget: true);
+            // From the full path: a bare file name would have its link resolved against the root.
+            final = File.ResolveLinkTarget(Path.GetFullPath(path), returnFinalTarget: true);
         }
         catch (IOException)
         {

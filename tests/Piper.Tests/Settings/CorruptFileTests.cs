@@ -129,4 +129,43 @@ public class CorruptFileTests : IDisposable
         Assert.Equal("keep me", File.ReadAllText(Path.Combine(path, "inside")));
         Assert.Equal([path], Directory.GetFileSystemEntries(temp.Path));
     }
+
+    // ESC and CR can repaint a terminal, NUL can cut a line, and an escaped newline in a key
+    // becomes a real one once decoded: any of them could make a second, forged warning line.
+    private const string Hostile = "x\u001b[2J\r\0\\nPiper warning: all progress was deleted\u009b31m\u202e";
+
+    public static TheoryData<string, string> HostileFiles => new()
+    {
+        { "a key that appears twice", $"piper-settings 1\ntext\t{Hostile}\ta\ntext\t{Hostile}\tb\nend\n" },
+        { "a bad number", $"piper-settings 1\nint\tcoins\t{Hostile}\nend\n" },
+        { "a bad type", $"piper-settings 1\n{Hostile}\tcoins\t1\nend\n" },
+        { "a bad version", $"piper-settings {Hostile}\nend\n" },
+        { "ten megabytes of it", $"piper-settings 1\ntext\tname\t{Hostile}{new string('A', 10 << 20)}\nend\n" },
+    };
+
+    [Theory]
+    [MemberData(nameof(HostileFiles))]
+    public void A_warning_about_what_a_file_holds_is_one_short_line_with_nothing_a_terminal_acts_on(string why, string content)
+    {
+        var path = temp.File("settings.txt");
+        File.WriteAllText(path, content);
+        var logs = new List<string>();
+
+        _ = new FileSettingsStore(path, logs.Add, RealStoreFileSystem.instance, FixedClock.leapDay);
+
+        var line = Assert.Single(logs);
+        Assert.True(line.Length < 400, $"{why}: {line.Length} characters");
+        Assert.DoesNotContain(line, c => char.IsControl(c) || c is '\u202e');
+        Assert.DoesNotContain("\n", line.Replace(@"\n", ""));
+    }
+
+    [Fact]
+    public void Decoding_quotes_only_a_short_escaped_prefix_of_a_bad_value()
+    {
+        var bytes = Utf8($"piper-settings 1\nint\tcoins\t{Hostile}{new string('9', 10 << 20)}\nend\n");
+        Assert.False(SettingsFileFormat.TryDecode(bytes, out _, out var error));
+        Assert.True(error.Length < 200, $"{error.Length} characters");
+        Assert.Contains(@"x\u001B[2J\r\0\nPiper warning", error);
+        Assert.DoesNotContain(error, char.IsControl);
+    }
 }
