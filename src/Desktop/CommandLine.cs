@@ -1,4 +1,5 @@
 using System.Globalization;
+using Piper.Engine.Core;
 
 namespace Piper.Desktop;
 
@@ -42,7 +43,14 @@ public static class CommandLine
 {
     public const int BadUsageExitCode = 2;
 
-    private const int MaxPeople = 100_000;
+    // The ranges --help shows. Past them a run is no longer a game: at 1000 neutral people a
+    // headless match still keeps up with real time on a desktop CPU, at 2000 it falls behind.
+    public const int MaxFrames = 10_000_000;
+    public const double MaxSeconds = 86_400;
+    public const int MaxMatches = 10_000;
+    public const int MaxPopulation = 1_000;
+    public const int MaxDebugCrowd = 5_000;
+    public const int MinWidth = 320, MinHeight = 200, MaxSide = 16384;
 
     private delegate CommandLineOptions Apply(CommandLineOptions options, string value);
 
@@ -51,22 +59,22 @@ public static class CommandLine
     private static readonly KnownOption[] knownOptions =
     {
         Flag("--help", "show this list and exit", o => o with { Help = true }),
-        Flag("--headless", "run without a window (no display needed)", o => o with { Headless = true }),
-        Valued("--frames", "N", "stop after N frames", (o, v) => o with { Frames = WholeNumber("--frames", v, 1, int.MaxValue, "a whole number of frames, like --frames 600") }),
-        Valued("--settings", "PATH", "read and save settings in the file PATH", (o, v) => o with { SettingsPath = PathValue("--settings", v, "the settings file") }),
-        Valued("--quit-after", "SECONDS", "quit after this many seconds", (o, v) => o with { QuitAfterSeconds = Seconds(v) }),
+        Flag("--headless", "run without a window (no display needed); progress stays in memory unless --settings is given", o => o with { Headless = true }),
+        Valued("--frames", "N", $"stop after N frames (1 to {MaxFrames})", (o, v) => o with { Frames = WholeNumber("--frames", v, 1, MaxFrames, "a whole number of frames, like --frames 600") }),
+        Valued("--settings", "PATH", "read and save settings in the file PATH (a new file or a Piper settings file)", (o, v) => o with { SettingsPath = PathValue("--settings", v, "the settings file") }),
+        Valued("--quit-after", "SECONDS", $"quit after this many seconds (above 0, at most {MaxSeconds:0})", (o, v) => o with { QuitAfterSeconds = Seconds(v) }),
         Valued("--capture", "PATH", "save a PNG picture of the last frame to PATH", (o, v) => o with { CapturePath = PngPath(v) }),
         Valued("--font", "PATH", "use the TTF font at PATH instead of the system one", (o, v) => o with { FontPath = PathValue("--font", v, "the font file") }),
-        Valued("--size", "WxH", "window size in pixels (default 1280x720)", ApplySize),
+        Valued("--size", "WxH", $"window size in pixels, {MinWidth}x{MinHeight} to {MaxSide}x{MaxSide} (default 1280x720)", ApplySize),
         Flag("--no-frame-limit", "draw as many frames as possible instead of 60 a second", o => o with { NoFrameLimit = true }),
         Flag("--fullscreen", "start in borderless fullscreen (F11 toggles)", o => o with { Fullscreen = true }),
         Valued("--start", "versus|solo", "skip the menu and start a game of this kind", (o, v) => o with { Start = Mode("--start", v) }),
         Flag("--autopilot", "let the computer steer the player's crowd", o => o with { Autopilot = true }),
-        Valued("--simulate", "N", "play N whole matches headless with the autopilot, one line each", (o, v) => o with { Simulate = WholeNumber("--simulate", v, 1, int.MaxValue, "a whole number of matches, like --simulate 20") }),
-        Valued("--seed", "S", "seed for the random choices, to repeat a game exactly", (o, v) => o with { Seed = WholeNumber("--seed", v, int.MinValue, int.MaxValue, "a whole number, like --seed 42") }),
+        Valued("--simulate", "N", $"play N whole matches (1 to {MaxMatches}) headless with the autopilot, one line each as soon as it and all before it are done, then a summary (also on Ctrl+C)", (o, v) => o with { Simulate = WholeNumber("--simulate", v, 1, MaxMatches, "a whole number of matches, like --simulate 20") }),
+        Valued("--seed", "S", $"seed for the random choices, to repeat a game exactly ({int.MinValue} to {int.MaxValue})", (o, v) => o with { Seed = WholeNumber("--seed", v, int.MinValue, int.MaxValue, "a whole number, like --seed 42") }),
         Valued("--mode", "versus|solo", "kind of game to play", (o, v) => o with { Mode = Mode("--mode", v) }),
-        Valued("--population", "N", "neutral people the spawner keeps in a versus match", (o, v) => o with { Population = WholeNumber("--population", v, 0, MaxPeople, "a whole number of people, like --population 400") }),
-        Valued("--debug-crowd", "N", "put N people around the leader, for measuring", (o, v) => o with { DebugCrowd = WholeNumber("--debug-crowd", v, 0, MaxPeople, "a whole number of people, like --debug-crowd 1500") }),
+        Valued("--population", "N", $"neutral people the spawner keeps in a versus match (0 to {MaxPopulation})", (o, v) => o with { Population = WholeNumber("--population", v, 0, MaxPopulation, "a whole number of people, like --population 400") }),
+        Valued("--debug-crowd", "N", $"put N people around the leader, for measuring (0 to {MaxDebugCrowd})", (o, v) => o with { DebugCrowd = WholeNumber("--debug-crowd", v, 0, MaxDebugCrowd, "a whole number of people, like --debug-crowd 1500") }),
         Flag("--measure", "print the frames per second when the run ends", o => o with { Measure = true }),
     };
 
@@ -95,8 +103,8 @@ public static class CommandLine
                 var option = Array.Find(knownOptions, s => s.Name == arg);
                 if (option is null)
                     throw new UsageException(arg.StartsWith('-')
-                        ? $"{arg} is not an option Piper knows; run Piper --help to see the list."
-                        : $"Piper does not take a bare argument like \"{arg}\"; run Piper --help to see the options.");
+                        ? $"{Printable.Of(arg)} is not an option Piper knows; run Piper --help to see the list."
+                        : $"Piper does not take a bare argument like \"{Printable.Of(arg)}\"; run Piper --help to see the options.");
                 if (option.Flag is not null)
                 {
                     if (inlineValue is not null) throw new UsageException($"{option.Name} takes no value; write it on its own.");
@@ -123,6 +131,9 @@ public static class CommandLine
         var lines = new List<string> { "Usage: Piper [options]", "", "Options:" };
         var width = knownOptions.Max(s => Left(s).Length);
         foreach (var s in knownOptions) lines.Add($"  {Left(s).PadRight(width)}  {s.Help}");
+        lines.Add("");
+        lines.Add($"Exit codes: 0 done, {BadUsageExitCode} bad option or unusable path, {DisplayCheck.NoDisplayExitCode} no display, " +
+            $"{Game.GameHost.SettingsInUseExitCode} settings file in use by another copy of Piper, {Game.GameHost.InterruptedExitCode} simulation interrupted.");
         return string.Join(Environment.NewLine, lines) + Environment.NewLine;
     }
 
@@ -142,17 +153,16 @@ public static class CommandLine
     {
         "--capture" => "shot.png",
         "--font" => "/usr/share/fonts/truetype/dejavu/DejaVuSans.ttf",
-        _ => "settings.json",
+        _ => "my-settings.txt",
     };
 
     private static int WholeNumber(string name, string value, int min, int max, string what)
     {
-        if (!long.TryParse(value, NumberStyles.AllowLeadingSign, CultureInfo.InvariantCulture, out var n))
-            throw new UsageException($"{name} needs {what}.");
-        if (n < min || n > max)
-            throw new UsageException(max == int.MaxValue
-                ? $"{name} needs a whole number of at least {min}, not {value}."
-                : $"{name} needs a whole number from {min} to {max}, not {value}.");
+        var body = value.StartsWith('+') || value.StartsWith('-') ? value.AsSpan(1) : value.AsSpan();
+        if (body.IsEmpty || body.ContainsAnyExceptInRange('0', '9')) throw new UsageException($"{name} needs {what}.");
+        // A number too long for any integer type is still a number, just out of range.
+        if (!long.TryParse(value, NumberStyles.AllowLeadingSign, CultureInfo.InvariantCulture, out var n) || n < min || n > max)
+            throw new UsageException($"{name} needs a whole number from {min} to {max}, not {Printable.Of(value, 24)}.");
         return (int)n;
     }
 
@@ -160,13 +170,16 @@ public static class CommandLine
     {
         if (!double.TryParse(value, NumberStyles.Float, CultureInfo.InvariantCulture, out var s) || !double.IsFinite(s))
             throw new UsageException("--quit-after needs a number of seconds, like --quit-after 10.");
-        if (s <= 0) throw new UsageException($"--quit-after needs a number of seconds above zero, not {value}.");
+        if (s <= 0 || s > MaxSeconds)
+            throw new UsageException($"--quit-after needs a number of seconds above 0 and at most {MaxSeconds:0}, not {Printable.Of(value, 24)}.");
         return s;
     }
 
     private static string PathValue(string name, string value, string what)
     {
         if (string.IsNullOrWhiteSpace(value)) throw new UsageException($"{name} needs the path of {what}, not an empty one.");
+        if (value.EndsWith('/') || value.EndsWith(Path.DirectorySeparatorChar))
+            throw new UsageException($"{name} {Printable.Of(value, 200)} names a folder (it ends in a separator); give the path of {what}.");
         return value;
     }
 
@@ -174,7 +187,7 @@ public static class CommandLine
     {
         PathValue("--capture", value, "the picture to write");
         if (!value.EndsWith(".png", StringComparison.OrdinalIgnoreCase))
-            throw new UsageException($"--capture writes a PNG picture, so its path must end in .png, like --capture shot.png, not {value}.");
+            throw new UsageException($"--capture writes a PNG picture, so its path must end in .png, like --capture shot.png, not {Printable.Of(value, 200)}.");
         return value;
     }
 
@@ -182,7 +195,7 @@ public static class CommandLine
     {
         "versus" => PlayMode.Versus,
         "solo" => PlayMode.Solo,
-        _ => throw new UsageException($"{name} needs versus or solo, not {value}."),
+        _ => throw new UsageException($"{name} needs versus or solo, not {Printable.Of(value, 24)}."),
     };
 
     private static CommandLineOptions ApplySize(CommandLineOptions options, string value)
@@ -191,9 +204,9 @@ public static class CommandLine
         if (parts.Length != 2
             || !int.TryParse(parts[0], NumberStyles.None, CultureInfo.InvariantCulture, out var w)
             || !int.TryParse(parts[1], NumberStyles.None, CultureInfo.InvariantCulture, out var h))
-            throw new UsageException($"--size needs a width and height in pixels, like --size 1280x720, not {value}.");
-        if (w < 320 || h < 200 || w > 16384 || h > 16384)
-            throw new UsageException($"--size needs a width from 320 to 16384 and a height from 200 to 16384 pixels, not {value}.");
+            throw new UsageException($"--size needs a width and height in pixels, like --size 1280x720, not {Printable.Of(value, 24)}.");
+        if (w < MinWidth || h < MinHeight || w > MaxSide || h > MaxSide)
+            throw new UsageException($"--size needs a width from {MinWidth} to {MaxSide} and a height from {MinHeight} to {MaxSide} pixels, not {Printable.Of(value, 24)}.");
         return options with { Width = w, Height = h };
     }
 }

@@ -1,5 +1,6 @@
 using System.Runtime.CompilerServices;
 using System.Runtime.InteropServices;
+using Piper.Engine.Core;
 using Raylib_cs;
 
 namespace Piper.Desktop;
@@ -42,9 +43,13 @@ public static class Log
 
     public static void Error(string message) => Write("error", message);
 
+    /// <summary>Longest line written; what a message quotes from files is cut much shorter at its source.</summary>
+    public const int MaxMessageLength = 500;
+
     private static void Write(string level, string message)
     {
-        lock (gate) output.WriteLine($"Piper {level}: {message}");
+        // The last guard: whatever reaches the terminal is one line with nothing it would act on.
+        lock (gate) output.WriteLine($"Piper {level}: {Printable.Of(message, MaxMessageLength)}");
     }
 
     /// <summary>Keeps raylib's INFO chatter out of the console and sends the rest through <see cref="Write"/>.</summary>

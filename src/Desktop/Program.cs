@@ -18,6 +18,11 @@ public static class Program
             Console.Out.Write(CommandLine.Usage());
             return 0;
         }
+        if (PathChecks.Problem(options) is { } problem)
+        {
+            Console.Error.WriteLine(problem);
+            return CommandLine.BadUsageExitCode;
+        }
         if (options.Simulate is not null) return GameHost.Simulate(options);
         return options.Headless ? GameHost.RunHeadless(options) : GameHost.RunWindow(options);
     }

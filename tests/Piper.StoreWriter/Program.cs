@@ -9,11 +9,17 @@ if (args.Length != 1)
     return 2;
 }
 
-var store = new FileSettingsStore(args[0], line =>
+// Opened as the game opens it: holding the lock, clearing what a killed run left behind.
+if (!SettingsFile.TryOpen(args[0], namedByPlayer: true, privateFolder: false, line =>
+    {
+        Console.Error.WriteLine(line);
+        Environment.Exit(1);
+    }, out var file, out _, out var refusal))
 {
-    Console.Error.WriteLine(line);
-    Environment.Exit(1);
-});
+    Console.Error.WriteLine(refusal);
+    return 3;
+}
+var store = file!.Store;
 
 var counter = store.GetInt("counter", 0);
 while (true)

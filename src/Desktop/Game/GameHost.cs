@@ -1,5 +1,6 @@
 using System.Diagnostics;
 using System.Globalization;
+using System.Runtime.InteropServices;
 using Piper.Desktop.Fonts;
 using Piper.Desktop.Rendering;
 using Piper.Engine.Core;
@@ -19,6 +20,12 @@ namespace Piper.Desktop.Game;
 /// <summary>Runs the game: in a window, headless for a number of frames, or as a match simulator.</summary>
 public static class GameHost
 {
+    /// <summary>Another copy of the game holds the settings file's lock.</summary>
+    public const int SettingsInUseExitCode = 4;
+
+    /// <summary>A simulation stopped by Ctrl+C (128 + SIGINT, as shells report it).</summary>
+    public const int InterruptedExitCode = 130;
+
     private const float HeadlessFrame = 1f / 60f;
 
     public static GameSetup SetupFrom(CommandLineOptions o) => new()
@@ -35,20 +42,57 @@ public static class GameHost
         _ => null,
     };
 
-    public static int Simulate(CommandLineOptions o) =>
-        MatchSimulator.Run(o.Simulate ?? 1, o.Seed ?? 1, ModeOf(o.Mode ?? o.Start) ?? MatchMode.Versus, o.Population, Console.Out);
+    public static int Simulate(CommandLineOptions o)
+    {
+        var mode = ModeOf(o.Mode ?? o.Start) ?? MatchMode.Versus;
+        using var stop = new CancellationTokenSource();
+        // Ctrl+C (or a polite kill) ends the run with the summary of what finished, not mid-line.
+        void Interrupt(PosixSignalContext context)
+        {
+            context.Cancel = true;
+            stop.Cancel();
+        }
+        using var onInterrupt = PosixSignalRegistration.Create(PosixSignal.SIGINT, Interrupt);
+        using var onTerminate = PosixSignalRegistration.Create(PosixSignal.SIGTERM, Interrupt);
+        var finished = SimulationRun.Run(o.Simulate ?? 1, o.Seed ?? 1,
+            seed => MatchSimulator.Play(seed, mode, new GameSetup { population = o.Population }),
+            Console.Out, Console.Error, stop: stop.Token);
+        return finished ? 0 : InterruptedExitCode;
+    }
 
-    public static ISettingsStore OpenStore(CommandLineOptions o) =>
-        new FileSettingsStore(o.SettingsPath ?? SettingsPaths.DefaultFile(), Log.Warning);
+    /// <summary>
+    /// The settings file for a run, locked for as long as the returned hold lives; null with the
+    /// exit code when the file must not be used (the sentence saying why is already printed).
+    /// </summary>
+    public static SettingsFile? OpenSettings(CommandLineOptions o, out int exitCode)
+    {
+        var location = o.SettingsPath is { } named ? new SettingsLocation(named, false) : SettingsPaths.Default();
+        exitCode = 0;
+        if (SettingsFile.TryOpen(location.File, namedByPlayer: o.SettingsPath is not null, location.InTempFolder, Log.Warning,
+                out var file, out var refusal, out var sentence))
+            return file;
+        Console.Error.WriteLine(sentence);
+        exitCode = refusal == SettingsRefusal.InUse ? SettingsInUseExitCode : CommandLine.BadUsageExitCode;
+        return null;
+    }
 
     public static int RunHeadless(CommandLineOptions o)
     {
-        var device = new HeadlessDevice(echo: true);
-        var rt = new Runtime(o.Seed ?? Environment.TickCount, device) { Settings = OpenStore(o) };
+        // Without --settings a headless run keeps its progress in memory: it is a test or a
+        // measurement, and its made-up date must not reach the player's real file either.
+        SettingsFile? settings = null;
+        if (o.SettingsPath is not null)
+        {
+            settings = OpenSettings(o, out var refused);
+            if (settings is null) return refused;
+        }
+        using var held = settings;
+        var device = settings is null ? new HeadlessDevice(echo: true) : new HeadlessDevice(clock: () => DateTime.Now, echo: true);
+        var rt = new Runtime(o.Seed ?? Environment.TickCount, device) { Settings = settings is null ? new InMemorySettingsStore() : settings.Store };
         GameScene.Register(rt, SetupFrom(o));
         rt.LoadScene(GameScene.Name);
         var autopilot = o.Autopilot ? new Autopilot(rt, RouteOf(rt)) : null;
-        var frames = o.Frames ?? (int)((o.QuitAfterSeconds ?? 10) * 60);
+        var frames = o.Frames ?? (int)Math.Ceiling((o.QuitAfterSeconds ?? 10) * 60);
         var watch = Stopwatch.StartNew();
         for (var i = 0; i < frames; i++)
         {
@@ -73,6 +117,9 @@ public static class GameHost
             Console.Error.WriteLine(problem);
             return DisplayCheck.NoDisplayExitCode;
         }
+        // Before the window: a second copy on the same file is turned away without flashing one up.
+        using var settings = OpenSettings(o, out var refused);
+        if (settings is null) return refused;
         Log.RouteRaylib();
         problem = DisplayCheck.OpenWindow(o.Width, o.Height, "Piper", ConfigFlags.ResizableWindow);
         if (problem is not null)
@@ -82,7 +129,7 @@ public static class GameHost
         }
         try
         {
-            return Loop(o);
+            return Loop(o, settings.Store);
         }
         finally
         {
@@ -98,7 +145,7 @@ public static class GameHost
         return Path.Combine(settings ?? Path.GetTempPath(), "screenshots");
     }
 
-    private static int Loop(CommandLineOptions o)
+    private static int Loop(CommandLineOptions o, ISettingsStore store)
     {
         // Esc is the game's to use (menus, pause); it must not close the window behind its back.
         Raylib.SetExitKey(KeyboardKey.Null);
@@ -107,7 +154,7 @@ public static class GameHost
         Raylib.SetTargetFPS(o.NoFrameLimit ? 0 : 60);
 
         var device = new DesktopDevice(o.NoFrameLimit, CaptureFolder(o));
-        var rt = new Runtime(o.Seed ?? Environment.TickCount, device) { Settings = OpenStore(o) };
+        var rt = new Runtime(o.Seed ?? Environment.TickCount, device) { Settings = store };
         SyncScreen(rt);
         GameScene.Register(rt, SetupFrom(o));
         rt.LoadScene(GameScene.Name);

@@ -31,6 +31,9 @@ public static class MathUtil
     public static Quaternion Euler(float xDeg, float yDeg, float zDeg) =>
         Quaternion.CreateFromYawPitchRoll(yDeg * Deg2Rad, xDeg * Deg2Rad, zDeg * Deg2Rad);
 
+    /// <summary>a + b, held at int.MaxValue or int.MinValue instead of wrapping round: a counter never turns negative.</summary>
+    public static int SaturatingAdd(int a, int b) => (int)Math.Clamp((long)a + b, int.MinValue, int.MaxValue);
+
     public static float Clamp01(float t) => t < 0 ? 0 : t > 1 ? 1 : t;
 
     /// <summary>Linear interpolation with the factor clamped to 0..1.</summary>

@@ -14,7 +14,7 @@ public sealed class InMemorySettingsStore : ISettingsStore
     public int GetInt(string key, int defaultValue) => table.GetInt(key, defaultValue);
     public float GetFloat(string key, float defaultValue) => table.GetFloat(key, defaultValue);
     public string GetString(string key, string defaultValue) => table.GetString(key, defaultValue);
-    public void SetInt(string key, int value) { WriteCount++; table.Set(key, SettingValue.Int(value)); }
-    public void SetFloat(string key, float value) { WriteCount++; table.Set(key, SettingValue.Float(value)); }
-    public void SetString(string key, string value) { WriteCount++; table.Set(key, SettingValue.Text(value)); }
+    public void SetInt(string key, int value) { table.Set(key, SettingValue.Int(value)); WriteCount++; }
+    public void SetFloat(string key, float value) { table.Set(key, SettingValue.Float(value)); WriteCount++; }
+    public void SetString(string key, string value) { table.Set(key, SettingValue.Text(value)); WriteCount++; }
 }

@@ -1,12 +1,15 @@
 using System.Globalization;
 using System.Text;
+using Piper.Engine.Core;
 
 namespace Piper.Engine.Settings;
 
 /// <summary>
 /// The settings file: UTF-8 text, a version line, one "type TAB key TAB value" line per entry
 /// (sorted by key so diffs stay small), and a closing "end" line. The closing line means a
-/// file cut short anywhere, even at a line boundary, is recognised as broken.
+/// file cut short anywhere, even at a line boundary, is recognised as broken. Numbers are read
+/// strictly: plain digits, a finite float, nothing before or after; anything else is damage.
+/// Whatever an error quotes from the file is cut short and escaped, so it stays one line.
 /// </summary>
 internal static class SettingsFileFormat
 {
@@ -97,7 +100,7 @@ internal static class SettingsFileFormat
         if (lines[0] != Header)
         {
             error = lines[0].StartsWith(HeaderPrefix, StringComparison.Ordinal)
-                ? $"unknown file version \"{lines[0][HeaderPrefix.Length..]}\""
+                ? $"unknown file version \"{Printable.Of(lines[0][HeaderPrefix.Length..])}\""
                 : $"line 1 is not \"{Header}\"";
             return false;
         }
@@ -119,7 +122,7 @@ internal static class SettingsFileFormat
             }
             if (!seen.Add(key))
             {
-                error = $"line {lineNumber}: key \"{key}\" appears twice";
+                error = $"line {lineNumber}: key \"{Printable.Of(key)}\" appears twice";
                 return false;
             }
             entries.Add(new KeyValuePair<string, SettingValue>(key, value));
@@ -149,17 +152,19 @@ internal static class SettingsFileFormat
         switch (fields[0])
         {
             case IntName:
-                if (!int.TryParse(raw, NumberStyles.AllowLeadingSign, CultureInfo.InvariantCulture, out var i))
+                // The parser alone would take "5\0" as 5: only a sign and digits are a whole number here.
+                if (!OnlyOf(raw, "+-0123456789") || !int.TryParse(raw, NumberStyles.AllowLeadingSign, CultureInfo.InvariantCulture, out var i))
                 {
-                    problem = $"\"{raw}\" is not a whole number for int key \"{key}\"";
+                    problem = $"\"{Printable.Of(raw)}\" is not a whole number for int key \"{Printable.Of(key)}\"";
                     return false;
                 }
                 value = SettingValue.Int(i);
                 return true;
             case FloatName:
-                if (!float.TryParse(raw, FloatStyle, CultureInfo.InvariantCulture, out var f))
+                // No NaN, no infinity, no 1e999 rounded up to infinity: the store never writes those.
+                if (!OnlyOf(raw, "+-.0123456789eE") || !float.TryParse(raw, FloatStyle, CultureInfo.InvariantCulture, out var f) || !float.IsFinite(f))
                 {
-                    problem = $"\"{raw}\" is not a number for float key \"{key}\"";
+                    problem = $"\"{Printable.Of(raw)}\" is not a finite number for float key \"{Printable.Of(key)}\"";
                     return false;
                 }
                 value = SettingValue.Float(f);
@@ -167,15 +172,23 @@ internal static class SettingsFileFormat
             case TextName:
                 if (!TryUnescape(raw, out var s, out problem))
                 {
-                    problem = $"value of \"{key}\": {problem}";
+                    problem = $"value of \"{Printable.Of(key)}\": {problem}";
                     return false;
                 }
                 value = SettingValue.Text(s);
                 return true;
             default:
-                problem = $"unknown type \"{fields[0]}\"";
+                problem = $"unknown type \"{Printable.Of(fields[0])}\"";
                 return false;
         }
+    }
+
+    private static bool OnlyOf(string s, string allowed)
+    {
+        if (s.Length == 0) return false;
+        foreach (var c in s)
+            if (!allowed.Contains(c)) return false;
+        return true;
     }
 
     /// <summary>
@@ -248,7 +261,7 @@ internal static class SettingsFileFormat
                     i += 4;
                     break;
                 default:
-                    problem = $"unknown escape \"\\{e}\"";
+                    problem = $"unknown escape \"\\{Printable.Of(e.ToString())}\"";
                     return false;
             }
         }

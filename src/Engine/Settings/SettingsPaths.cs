@@ -7,6 +7,9 @@ public enum HostOs
     MacOS,
 }
 
+/// <summary>The settings file a run uses, and whether its folder is the per-user one under the shared temp folder.</summary>
+public sealed record SettingsLocation(string File, bool InTempFolder);
+
 /// <summary>Where the settings file lives on each desktop OS.</summary>
 public static class SettingsPaths
 {
@@ -16,18 +19,33 @@ public static class SettingsPaths
     public static HostOs CurrentOs =>
         OperatingSystem.IsWindows() ? HostOs.Windows : OperatingSystem.IsMacOS() ? HostOs.MacOS : HostOs.Linux;
 
-    public static string DefaultFile() =>
-        DefaultFile(CurrentOs, Environment.GetEnvironmentVariable, Path.GetTempPath());
+    public static string DefaultFile() => Default().File;
+
+    public static SettingsLocation Default()
+    {
+        var file = DefaultFile(CurrentOs, Environment.GetEnvironmentVariable, Path.GetTempPath(), CurrentUserTag());
+        return new SettingsLocation(file, file.StartsWith(TempRoot(CurrentOs, Path.GetTempPath()), StringComparison.Ordinal));
+    }
+
+    /// <summary>The user id on Unix-likes (names can be reused, ids are what owns files); the user name elsewhere.</summary>
+    public static string CurrentUserTag()
+    {
+        if (FileFacts.CurrentUser is { } id) return id.ToString(System.Globalization.CultureInfo.InvariantCulture);
+        var name = new string(Environment.UserName.Where(c => char.IsAsciiLetterOrDigit(c) || c is '-' or '_' or '.').ToArray()).Trim('.');
+        return name.Length > 0 ? name : "user";
+    }
 
     /// <summary>
     /// The per-user settings file for an OS, reading folders from the environment lookup.
-    /// Relative or empty folder variables are ignored; with no usable home folder the file
-    /// goes to a "piper" folder under tempFolder.
+    /// Relative or empty folder variables are ignored; with no usable home folder the file goes
+    /// to a folder of this user's own under tempFolder ("piper-" and the user tag), which the
+    /// game creates with owner-only rights and refuses to use if it is anyone else's.
     /// </summary>
-    public static string DefaultFile(HostOs os, Func<string, string?> environment, string tempFolder)
+    public static string DefaultFile(HostOs os, Func<string, string?> environment, string tempFolder, string userTag)
     {
         ArgumentNullException.ThrowIfNull(environment);
         ArgumentException.ThrowIfNullOrEmpty(tempFolder);
+        ArgumentException.ThrowIfNullOrEmpty(userTag);
 
         string? Folder(string variable)
         {
@@ -49,8 +67,10 @@ public static class SettingsPaths
                 if (Folder("HOME") is { } home) return Join(os, home, ".config", "piper", FileName);
                 break;
         }
-        return Join(os, tempFolder, "piper", FileName);
+        return Join(os, tempFolder, "piper-" + userTag, FileName);
     }
+
+    private static string TempRoot(HostOs os, string tempFolder) => Join(os, tempFolder, "piper-");
 
     private static bool IsAbsolute(HostOs os, string path)
     {

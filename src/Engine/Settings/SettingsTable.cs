@@ -27,11 +27,16 @@ internal sealed class SettingsTable
     public string GetString(string key, string defaultValue) =>
         TryGet(key, SettingKind.Text, out var v) ? v.text! : defaultValue;
 
-    /// <summary>Stores the value; false when the key already held exactly this value.</summary>
+    /// <summary>
+    /// Stores the value; false when the key already held exactly this value. A float that is not
+    /// finite is refused: the file could not hold it, and reading it back would count as damage.
+    /// </summary>
     public bool Set(string key, SettingValue value)
     {
         ArgumentNullException.ThrowIfNull(key);
         if (value.kind == SettingKind.Text) ArgumentNullException.ThrowIfNull(value.text, "value");
+        if (value.kind == SettingKind.Float && !float.IsFinite(value.floatValue))
+            throw new ArgumentOutOfRangeException("value", value.floatValue, "settings hold finite floats only");
         if (values.TryGetValue(key, out var old) && old.Equals(value)) return false;
         values[key] = value;
         return true;

@@ -59,7 +59,7 @@ public sealed class GameManager : Singleton<GameManager>
     protected override void OnStart()
     {
         Runtime.Device.TargetFrameRate = 60;
-        SetGamesCount(gamesCount + 1);
+        SetGamesCount(MathUtil.SaturatingAdd(gamesCount, 1));
         ApplyPlayerSkin();
         // Before consent the consent panel grants the daily spin itself, once accepted.
         if (SaveManager.ReadInt(SaveManager.Keys.PrivacyPolicyOnStart, 0) != 0) CheckDailySpin();

@@ -146,6 +146,16 @@ public class RoundFlowTests
         Assert.Same(skins[1].material, f.game.playerRenderer.material);
     }
 
+    [Fact]
+    public void The_games_counter_stops_at_its_largest_value_instead_of_turning_negative()
+    {
+        var store = new Piper.Engine.Settings.InMemorySettingsStore();
+        store.SetInt("CountGames", int.MaxValue);
+        var f = new MatchFixture(store).Launch();
+        Assert.Equal(int.MaxValue, f.game.GetGamesCount());
+        Assert.Equal(int.MaxValue, store.GetInt("CountGames", 0));
+    }
+
     public static TheoryData<int, DateTime, bool> DailySpinCases => new()
     {
         { 0, new DateTime(2026, 3, 5), true },   // fresh install

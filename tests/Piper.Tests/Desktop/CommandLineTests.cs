@@ -52,22 +52,35 @@ public class CommandLineTests
     [InlineData(new[] { "--frames" }, "--frames needs a whole number of frames, like --frames 600.")]
     [InlineData(new[] { "--frames", "ten" }, "--frames needs a whole number of frames, like --frames 600.")]
     [InlineData(new[] { "--frames", "1.5" }, "--frames needs a whole number of frames, like --frames 600.")]
-    [InlineData(new[] { "--frames", "0" }, "--frames needs a whole number of at least 1, not 0.")]
-    [InlineData(new[] { "--frames", "99999999999" }, "--frames needs a whole number of at least 1, not 99999999999.")]
+    [InlineData(new[] { "--frames", "0" }, "--frames needs a whole number from 1 to 10000000, not 0.")]
+    [InlineData(new[] { "--frames", "99999999999" }, "--frames needs a whole number from 1 to 10000000, not 99999999999.")]
+    [InlineData(new[] { "--simulate", "2147483647" }, "--simulate needs a whole number from 1 to 10000, not 2147483647.")]
+    [InlineData(new[] { "--population", "6400" }, "--population needs a whole number from 0 to 1000, not 6400.")]
+    [InlineData(new[] { "--debug-crowd", "100000" }, "--debug-crowd needs a whole number from 0 to 5000, not 100000.")]
+    [InlineData(new[] { "--seed", "2147483648" }, "--seed needs a whole number from -2147483648 to 2147483647, not 2147483648.")]
+    [InlineData(new[] { "--seed", "-99999999999999999999999999" }, "--seed needs a whole number from -2147483648 to 2147483647, not -99999999999999999999999….")]
+    [InlineData(new[] { "--quit-after", "1e300" }, "--quit-after needs a number of seconds above 0 and at most 86400, not 1e300.")]
+    [InlineData(new[] { "--size", "99999x720" }, "--size needs a width from 320 to 16384 and a height from 200 to 16384 pixels, not 99999x720.")]
+    [InlineData(new[] { "--settings" }, "--settings needs a file path, like --settings my-settings.txt.")]
+    [InlineData(new[] { "--settings", "/some/folder/" }, "--settings /some/folder/ names a folder (it ends in a separator); give the path of the settings file.")]
+    [InlineData(new[] { "--font", "fonts/" }, "--font fonts/ names a folder (it ends in a separator); give the path of the font file.")]
+    [InlineData(new[] { "--capture", "shot.png/" }, "--capture shot.png/ names a folder (it ends in a separator); give the path of the picture to write.")]
+    [InlineData(new[] { "--mode", "\u001b[2J\rsolo\n" }, "--mode needs versus or solo, not \\u001B[2J\\rsolo\\n.")]
+    [InlineData(new[] { "--mode", "\u001b]0;x\u0007" }, "--mode needs versus or solo, not \\u001B]0;x\\u0007.")]
     [InlineData(new[] { "--frames", "--measure" }, "--frames needs a whole number of frames, like --frames 600.")]
     [InlineData(new[] { "--size", "1280" }, "--size needs a width and height in pixels, like --size 1280x720, not 1280.")]
     [InlineData(new[] { "--size", "-5x10" }, "--size needs a width and height in pixels, like --size 1280x720, not -5x10.")]
     [InlineData(new[] { "--size", "100x100" }, "--size needs a width from 320 to 16384 and a height from 200 to 16384 pixels, not 100x100.")]
     [InlineData(new[] { "--size" }, "--size needs a width and height in pixels, like --size 1280x720.")]
     [InlineData(new[] { "--quit-after", "soon" }, "--quit-after needs a number of seconds, like --quit-after 10.")]
-    [InlineData(new[] { "--quit-after", "0" }, "--quit-after needs a number of seconds above zero, not 0.")]
+    [InlineData(new[] { "--quit-after", "0" }, "--quit-after needs a number of seconds above 0 and at most 86400, not 0.")]
     [InlineData(new[] { "--quit-after", "NaN" }, "--quit-after needs a number of seconds, like --quit-after 10.")]
     [InlineData(new[] { "--mode", "coop" }, "--mode needs versus or solo, not coop.")]
     [InlineData(new[] { "--start" }, "--start needs versus or solo, like --start versus.")]
     [InlineData(new[] { "--capture" }, "--capture needs a file path, like --capture shot.png.")]
     [InlineData(new[] { "--capture", "shot.jpg" }, "--capture writes a PNG picture, so its path must end in .png, like --capture shot.png, not shot.jpg.")]
     [InlineData(new[] { "--settings", "" }, "--settings needs the path of the settings file, not an empty one.")]
-    [InlineData(new[] { "--population", "-1" }, "--population needs a whole number from 0 to 100000, not -1.")]
+    [InlineData(new[] { "--population", "-1" }, "--population needs a whole number from 0 to 1000, not -1.")]
     [InlineData(new[] { "--debug-crowd", "lots" }, "--debug-crowd needs a whole number of people, like --debug-crowd 1500.")]
     [InlineData(new[] { "--seed", "x" }, "--seed needs a whole number, like --seed 42.")]
     [InlineData(new[] { "--measure=yes" }, "--measure takes no value; write it on its own.")]
@@ -96,6 +109,18 @@ public class CommandLineTests
         };
         foreach (var name in names)
             Assert.Single(lines, l => l.TrimStart().StartsWith(name + " ", StringComparison.Ordinal));
+
+        // Every number has its range written beside it, the range its error names.
+        string Line(string name) => lines.Single(l => l.TrimStart().StartsWith(name + " ", StringComparison.Ordinal));
+        Assert.Contains("1 to 10000000", Line("--frames"));
+        Assert.Contains("at most 86400", Line("--quit-after"));
+        Assert.Contains("320x200 to 16384x16384", Line("--size"));
+        Assert.Contains("1 to 10000)", Line("--simulate"));
+        Assert.Contains("-2147483648 to 2147483647", Line("--seed"));
+        Assert.Contains("0 to 1000)", Line("--population"));
+        Assert.Contains("0 to 5000", Line("--debug-crowd"));
+        Assert.Contains("in memory unless --settings", Line("--headless"));
+        Assert.Contains(lines, l => l.StartsWith("Exit codes:") && l.Contains("4 settings file in use"));
     }
 
     [Fact]

@@ -51,7 +51,7 @@ public class WindowTests
         return null;
     }
 
-    private static (int exitCode, string output, string error) Run(IEnumerable<string> command, IDictionary<string, string?>? environment = null)
+    internal static (int exitCode, string output, string error) Run(IEnumerable<string> command, IDictionary<string, string?>? environment = null)
     {
         var list = command.ToList();
         var info = new ProcessStartInfo(list[0]) { RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false };
@@ -84,7 +84,8 @@ public class WindowTests
         try
         {
             var shot = Path.Combine(folder.FullName, "nested", "shot.png");
-            var (code, output, error) = Run(UnderXvfb(xvfb!, "--debug-crowd", "40", "--frames", "8", "--capture", shot, "--measure"));
+            var settings = Path.Combine(folder.FullName, "settings.txt");
+            var (code, output, error) = Run(UnderXvfb(xvfb!, "--debug-crowd", "40", "--frames", "8", "--capture", shot, "--measure", "--settings", settings));
             Assert.True(code == 0, $"exit code {code}: {error}");
             Assert.Contains("frames per second", output);
             Assert.Equal("", error);
@@ -108,7 +109,8 @@ public class WindowTests
             var blocker = Path.Combine(folder.FullName, "blocker");
             File.WriteAllText(blocker, "");
             var shot = Path.Combine(blocker, "shot.png");
-            var (code, _, error) = Run(UnderXvfb(xvfb!, "--debug-crowd", "5", "--frames", "3", "--capture", shot, "--font", "/no/such/font.ttf"));
+            var settings = Path.Combine(folder.FullName, "settings.txt");
+            var (code, _, error) = Run(UnderXvfb(xvfb!, "--debug-crowd", "5", "--frames", "3", "--capture", shot, "--font", "/no/such/font.ttf", "--settings", settings));
             Assert.Equal(0, code);
             var lines = error.Split('\n', StringSplitOptions.RemoveEmptyEntries);
             Assert.Equal(2, lines.Length);
@@ -126,7 +128,7 @@ public class WindowTests
     {
         // No window manager runs under Xvfb, so nothing holds the window to its minimum size.
         const string script = """
-            dotnet "$1" --debug-crowd 60 --quit-after 7 --measure &
+            dotnet "$1" --debug-crowd 60 --quit-after 7 --measure --settings "$2" &
             piper=$!
             window=$(xdotool search --sync --pid $piper | head -n 1)
             sleep 2; xdotool windowsize $window 320 200
@@ -134,7 +136,10 @@ public class WindowTests
             sleep 1; xdotool windowsize $window 900 500
             wait $piper
             """;
-        var (code, output, error) = Run([XvfbRun()!, "-a", "-s", "-screen 0 1280x720x24", "sh", "-c", script, "resize", piper]);
+        var folder = Directory.CreateTempSubdirectory("piper-window-");
+        var settings = Path.Combine(folder.FullName, "settings.txt");
+        var (code, output, error) = Run([XvfbRun()!, "-a", "-s", "-screen 0 1280x720x24", "sh", "-c", script, "resize", piper, settings]);
+        folder.Delete(recursive: true);
         Assert.True(code == 0, $"exit code {code}: {error}");
         Assert.Equal("", error);
         Assert.Matches(@"frames per second at 900x500", output);
@@ -144,7 +149,8 @@ public class WindowTests
     public void Without_a_display_the_game_says_so_in_one_sentence_and_exits_3()
     {
         var env = new Dictionary<string, string?> { ["DISPLAY"] = null, ["WAYLAND_DISPLAY"] = null };
-        var (code, output, error) = Run(["dotnet", piper, "--frames", "1"], env);
+        var settings = Path.Combine(Path.GetTempPath(), "piper-tests", Guid.NewGuid().ToString("N"), "settings.txt");
+        var (code, output, error) = Run(["dotnet", piper, "--frames", "1", "--settings", settings], env);
         Assert.Equal(3, code);
         Assert.Equal("", output);
         Assert.Equal("Piper needs a graphical display and none was found (DISPLAY is not set); run it from a desktop session, or use --headless." + Environment.NewLine, error);

@@ -1,4 +1,5 @@
 using System.Globalization;
+using Piper.Desktop.Game;
 using Piper.Engine.Core;
 using Piper.Game.Core;
 using Piper.Game.Crowd;
@@ -32,7 +33,7 @@ public class SimulationTests
         static string Run(int threads)
         {
             var output = new StringWriter();
-            MatchSimulator.Run(3, 21, MatchMode.Versus, null, output, threads, maxSeconds: 30, speedOutput: TextWriter.Null);
+            SimulationRun.Run(3, 21, seed => MatchSimulator.Play(seed, MatchMode.Versus, maxSeconds: 30), output, TextWriter.Null, threads);
             return output.ToString();
         }
         var alone = Run(1);

@@ -40,6 +40,11 @@ public class CorruptFileTests : IDisposable
             { "short unicode escape", Utf8("piper-settings 1\ntext\tname\t\\u12\nend\n"), "hex" },
             { "lines after the end", Utf8("piper-settings 1\nend\nint\tcoins\t1\nend\n"), "line 2" },
             { "blank line", Utf8("piper-settings 1\n\nend\n"), "line 2" },
+            { "not a number", Utf8("piper-settings 1\nfloat\tvolume\tNaN\nend\n"), "finite" },
+            { "infinity", Utf8("piper-settings 1\nfloat\tvolume\t-Infinity\nend\n"), "finite" },
+            { "too large for a float", Utf8("piper-settings 1\nfloat\tvolume\t1e999\nend\n"), "finite" },
+            { "a NUL after a whole number", Utf8("piper-settings 1\nint\tcoins\t5\0\nend\n"), "coins" },
+            { "a NUL after a float", Utf8("piper-settings 1\nfloat\tvolume\t0.5\0\0\nend\n"), "volume" },
         };
     }
 
@@ -117,9 +122,50 @@ public class CorruptFileTests : IDisposable
         var store = new FileSettingsStore(path, logs.Add, RealStoreFileSystem.instance, FixedClock.leapDay);
         store.SetInt("coins", 1);
 
-        Assert.Contains("will not be saved", Assert.Single(logs));
+        var line = Assert.Single(logs);
+        Assert.Contains("is a folder, not a file", line);
+        Assert.Contains("will not be saved", line);
         Assert.Equal(1, store.GetInt("coins", 0));
         Assert.Equal("keep me", File.ReadAllText(Path.Combine(path, "inside")));
         Assert.Equal([path], Directory.GetFileSystemEntries(temp.Path));
+    }
+
+    // ESC and CR can repaint a terminal, NUL can cut a line, and an escaped newline in a key
+    // becomes a real one once decoded: any of them could make a second, forged warning line.
+    private const string Hostile = "x\u001b[2J\r\0\\nPiper warning: all progress was deleted\u009b31m\u202e";
+
+    public static TheoryData<string, string> HostileFiles => new()
+    {
+        { "a key that appears twice", $"piper-settings 1\ntext\t{Hostile}\ta\ntext\t{Hostile}\tb\nend\n" },
+        { "a bad number", $"piper-settings 1\nint\tcoins\t{Hostile}\nend\n" },
+        { "a bad type", $"piper-settings 1\n{Hostile}\tcoins\t1\nend\n" },
+        { "a bad version", $"piper-settings {Hostile}\nend\n" },
+        { "ten megabytes of it", $"piper-settings 1\ntext\tname\t{Hostile}{new string('A', 10 << 20)}\nend\n" },
+    };
+
+    [Theory]
+    [MemberData(nameof(HostileFiles))]
+    public void A_warning_about_what_a_file_holds_is_one_short_line_with_nothing_a_terminal_acts_on(string why, string content)
+    {
+        var path = temp.File("settings.txt");
+        File.WriteAllText(path, content);
+        var logs = new List<string>();
+
+        _ = new FileSettingsStore(path, logs.Add, RealStoreFileSystem.instance, FixedClock.leapDay);
+
+        var line = Assert.Single(logs);
+        Assert.True(line.Length < 400, $"{why}: {line.Length} characters");
+        Assert.DoesNotContain(line, c => char.IsControl(c) || c is '\u202e');
+        Assert.DoesNotContain("\n", line.Replace(@"\n", ""));
+    }
+
+    [Fact]
+    public void Decoding_quotes_only_a_short_escaped_prefix_of_a_bad_value()
+    {
+        var bytes = Utf8($"piper-settings 1\nint\tcoins\t{Hostile}{new string('9', 10 << 20)}\nend\n");
+        Assert.False(SettingsFileFormat.TryDecode(bytes, out _, out var error));
+        Assert.True(error.Length < 200, $"{error.Length} characters");
+        Assert.Contains(@"x\u001B[2J\r\0\nPiper warning", error);
+        Assert.DoesNotContain(error, char.IsControl);
     }
 }

@@ -91,18 +91,31 @@ public class CrashSafetyTests
             var aside = fs.Paths.Where(p => p.Contains(".corrupt-")).ToList();
             if (fault == Fault.IoError)
             {
-                // The program carried on: a later save catches the file up with memory, so only
-                // a failure in the very last save leaves that one write out of the file.
                 Assert.Equal(writes.Length, completed);
-                var caughtUp = failedInWrite == writes.Length - 1 ? writes.Length - 1 : writes.Length;
-                Assert.True(logs.Count == 1, $"op {k} ({failed}): expected one log line, got {logs.Count}");
-                if (aside.Count > 0)
+                Assert.Empty(aside);
+                Assert.DoesNotContain(fs.Paths, p => p.EndsWith(".tmp", StringComparison.Ordinal));
+                if (failedInWrite < 0)
                 {
-                    // The first read failed, so the seed file was set aside intact, not lost.
-                    Assert.Equal(seedFile, fs.Contents(Assert.Single(aside)));
+                    // The file could not be looked at or read: it is left exactly as it was, and
+                    // nothing is written over it, since it might hold progress we could not see.
+                    Assert.True(logs.Count == 1, $"op {k} ({failed}): expected one log line, got {logs.Count}");
+                    Assert.Equal(seedFile, fs.Contents(path));
+                    Assert.Equal(Expected(true, 0), actual);
                 }
-                Assert.Equal(Expected(aside.Count == 0, caughtUp), actual);
-                Assert.DoesNotContain(path + ".tmp", fs.Paths);
+                else if (failed.StartsWith("flush-folder ", StringComparison.Ordinal))
+                {
+                    // Where a folder cannot be flushed the save has still happened: nothing to say.
+                    Assert.Empty(logs);
+                    Assert.Equal(Expected(true, writes.Length), actual);
+                }
+                else
+                {
+                    // The program carried on: a later save catches the file up with memory, so only
+                    // a failure in the very last save leaves that one write out of the file.
+                    var caughtUp = failedInWrite == writes.Length - 1 ? writes.Length - 1 : writes.Length;
+                    Assert.True(logs.Count == 1, $"op {k} ({failed}): expected one log line, got {logs.Count}");
+                    Assert.Equal(Expected(true, caughtUp), actual);
+                }
             }
             else
             {

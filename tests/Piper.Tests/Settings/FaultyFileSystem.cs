@@ -18,7 +18,9 @@ public enum Fault
 /// <summary>
 /// An in-memory file system that counts operations and fails the chosen one. Each file
 /// remembers what has reached the device (flushed) apart from what the process has written,
-/// so a power cut can drop whatever was never flushed. Renames are taken as durable.
+/// and the folders remember which names have reached it: a new name, a rename or a deletion
+/// is durable only once its folder is flushed, as on the file systems that need the flush.
+/// A power cut drops whatever was never flushed, names and bytes alike.
 /// </summary>
 internal sealed class FaultyFileSystem : IStoreFileSystem
 {
@@ -26,9 +28,11 @@ internal sealed class FaultyFileSystem : IStoreFileSystem
     {
         public byte[] bytes = [];
         public byte[] durable = [];
+        public bool readOnly;
     }
 
     private readonly Dictionary<string, Node> files = new(StringComparer.Ordinal);
+    private readonly Dictionary<string, Node> durableNames = new(StringComparer.Ordinal);
     private readonly HashSet<string> folders = new(StringComparer.Ordinal);
 
     public int operations;
@@ -38,38 +42,57 @@ internal sealed class FaultyFileSystem : IStoreFileSystem
     public readonly List<string> trace = new();
 
     /// <summary>Puts a file in place as if it had been there, flushed, before the run.</summary>
-    public void Seed(string path, byte[] bytes)
+    public void Seed(string path, byte[] bytes, bool readOnly = false)
     {
         AddFolder(Path.GetDirectoryName(path)!);
-        files[path] = new Node { bytes = bytes.ToArray(), durable = bytes.ToArray() };
+        var node = new Node { bytes = bytes.ToArray(), durable = bytes.ToArray(), readOnly = readOnly };
+        files[path] = node;
+        durableNames[path] = node;
     }
 
     public byte[]? Contents(string path) => files.TryGetValue(path, out var node) ? node.bytes : null;
 
     public IEnumerable<string> Paths => files.Keys;
 
-    /// <summary>After a crash: the machine comes back (after a power cut, only flushed bytes survive).</summary>
+    /// <summary>After a crash: the machine comes back (after a power cut, only flushed names and bytes survive).</summary>
     public void Restart()
     {
         if (dead && fault == Fault.PowerCut)
-            foreach (var node in files.Values) node.bytes = node.durable.ToArray();
+        {
+            files.Clear();
+            foreach (var (path, node) in durableNames)
+            {
+                node.bytes = node.durable.ToArray();
+                files[path] = node;
+            }
+        }
         dead = false;
         failAt = 0;
     }
 
-    public bool FileExists(string path)
+    public bool Exists(string path)
     {
-        // File.Exists answers false rather than throwing, so an injected error looks like that too.
+        // An injected error looks like "nothing there", as a failed look-up does.
         if (Hit("exists " + path)) return false;
-        return files.ContainsKey(path);
+        return files.ContainsKey(path) || folders.Contains(path);
     }
 
-    public byte[] ReadAllBytes(string path)
+    public FileFacts Inspect(string path, out string target)
+    {
+        target = path;
+        if (Hit("inspect " + path)) return new FileFacts(PathKind.Unknown, 0, false, 0, null);
+        if (folders.Contains(path)) return new FileFacts(PathKind.Folder, 0, false, 0, null);
+        return files.TryGetValue(path, out var node)
+            ? new FileFacts(PathKind.File, node.bytes.Length, node.readOnly, 0, null)
+            : default;
+    }
+
+    public byte[] ReadStart(string path, int limit)
     {
         if (Hit("read " + path)) throw new IOException("injected read error");
         if (!folders.Contains(Path.GetDirectoryName(path)!)) throw new DirectoryNotFoundException(path);
         if (!files.TryGetValue(path, out var node)) throw new FileNotFoundException(path);
-        return node.bytes.ToArray();
+        return node.bytes.Take(limit + 1).ToArray();
     }
 
     public void CreateDirectory(string path)
@@ -78,12 +101,13 @@ internal sealed class FaultyFileSystem : IStoreFileSystem
         AddFolder(path);
     }
 
-    public IStoreFile CreateTemp(string path)
+    public IStoreFile CreateNew(string path, UnixFileMode? mode)
     {
         if (Hit("create " + path)) throw new IOException("injected create error");
         RequireFolder(path);
-        if (!files.TryGetValue(path, out var node)) files[path] = node = new Node();
-        node.bytes = [];
+        if (files.ContainsKey(path)) throw new IOException($"{path} exists");
+        var node = new Node();
+        files[path] = node;
         return new File(this, path, node);
     }
 
@@ -91,7 +115,6 @@ internal sealed class FaultyFileSystem : IStoreFileSystem
     {
         if (Hit($"replace {source} -> {destination}")) throw new IOException("injected rename error");
         if (!files.Remove(source, out var node)) throw new FileNotFoundException(source);
-        RequireFolder(destination);
         files[destination] = node;
     }
 
@@ -108,6 +131,16 @@ internal sealed class FaultyFileSystem : IStoreFileSystem
         if (Hit("delete " + path)) throw new IOException("injected delete error");
         files.Remove(path);
     }
+
+    public void FlushFolder(string path)
+    {
+        if (Hit("flush-folder " + path)) throw new IOException("injected folder flush error");
+        foreach (var name in durableNames.Keys.Where(p => Path.GetDirectoryName(p) == path).ToList()) durableNames.Remove(name);
+        foreach (var (name, node) in files.Where(f => Path.GetDirectoryName(f.Key) == path)) durableNames[name] = node;
+    }
+
+    public IEnumerable<string> EntriesStartingWith(string folder, string prefix) =>
+        files.Keys.Where(p => Path.GetDirectoryName(p) == folder && Path.GetFileName(p).StartsWith(prefix, StringComparison.Ordinal)).ToList();
 
     /// <summary>Counts one operation; true when it is the one that should fail with an IO error.</summary>
     private bool Hit(string what)

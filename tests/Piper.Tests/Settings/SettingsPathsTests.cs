@@ -15,16 +15,16 @@ public class SettingsPathsTests
         { HostOs.Linux, "XDG_CONFIG_HOME=relative/cfg;HOME=/home/anna", "/home/anna/.config/piper/settings.txt" },
         { HostOs.Linux, "HOME=/", "/.config/piper/settings.txt" },
         { HostOs.Linux, "HOME=/home/Анна Б", "/home/Анна Б/.config/piper/settings.txt" },
-        { HostOs.Linux, "", "/tmp/piper/settings.txt" },
-        { HostOs.Linux, "HOME=", "/tmp/piper/settings.txt" },
+        { HostOs.Linux, "", "/tmp/piper-1000/settings.txt" },
+        { HostOs.Linux, "HOME=", "/tmp/piper-1000/settings.txt" },
         { HostOs.Windows, @"APPDATA=C:\Users\Anna\AppData\Roaming;USERPROFILE=C:\Users\Anna", @"C:\Users\Anna\AppData\Roaming\Piper\settings.txt" },
         { HostOs.Windows, @"APPDATA=\\server\profiles\anna\", @"\\server\profiles\anna\Piper\settings.txt" },
         { HostOs.Windows, @"USERPROFILE=D:\Anna", @"D:\Anna\AppData\Roaming\Piper\settings.txt" },
         { HostOs.Windows, @"APPDATA=Roaming;USERPROFILE=D:\Anna", @"D:\Anna\AppData\Roaming\Piper\settings.txt" },
-        { HostOs.Windows, "HOME=/home/anna", @"/tmp\piper\settings.txt" },
+        { HostOs.Windows, "HOME=/home/anna", @"/tmp\piper-1000\settings.txt" },
         { HostOs.MacOS, "HOME=/Users/anna;XDG_CONFIG_HOME=/Users/anna/.config", "/Users/anna/Library/Application Support/Piper/settings.txt" },
-        { HostOs.MacOS, "HOME=~", "/tmp/piper/settings.txt" },
-        { HostOs.MacOS, "", "/tmp/piper/settings.txt" },
+        { HostOs.MacOS, "HOME=~", "/tmp/piper-1000/settings.txt" },
+        { HostOs.MacOS, "", "/tmp/piper-1000/settings.txt" },
     };
 
     [Theory]
@@ -35,7 +35,7 @@ public class SettingsPathsTests
             .Select(pair => pair.Split('=', 2))
             .ToDictionary(pair => pair[0], pair => pair[1]);
 
-        Assert.Equal(expected, SettingsPaths.DefaultFile(os, name => variables.GetValueOrDefault(name), Temp));
+        Assert.Equal(expected, SettingsPaths.DefaultFile(os, name => variables.GetValueOrDefault(name), Temp, "1000"));
     }
 
     [Fact]

@@ -75,8 +75,7 @@ public class SettingsStoreTests : IDisposable
 
     public static readonly float[] awkwardFloats =
     [
-        0f, -0f, 0.1f, -1.5f, 1f / 3f, float.Epsilon, 1e-40f, float.MaxValue, float.MinValue,
-        float.PositiveInfinity, float.NegativeInfinity, float.NaN, 16777217f, 3.1415927f,
+        0f, -0f, 0.1f, -1.5f, 1f / 3f, float.Epsilon, 1e-40f, float.MaxValue, float.MinValue, 16777217f, 3.1415927f,
     ];
 
     public static readonly int[] awkwardInts = [0, -1, 1, int.MinValue, int.MaxValue, 1_000_000];
@@ -104,7 +103,7 @@ public class SettingsStoreTests : IDisposable
         }
         for (var i = 0; i < awkwardFloats.Length; i++)
         {
-            // Bit-exact: -0 stays -0, NaN stays NaN, subnormals keep their last bit.
+            // Bit-exact: -0 stays -0, subnormals keep their last bit.
             Assert.Equal(BitConverter.SingleToInt32Bits(awkwardFloats[i]),
                 BitConverter.SingleToInt32Bits(reloaded.GetFloat("float " + i, 99f)));
         }
@@ -161,12 +160,20 @@ public class SettingsStoreTests : IDisposable
         Assert.Equal(afterFirst, fs.operations);
         store.SetFloat("volume", -0f);
         Assert.True(fs.operations > afterFirst);
-        var afterMinusZero = fs.operations;
-        store.SetFloat("nan", float.NaN);
-        var afterNaN = fs.operations;
-        store.SetFloat("nan", float.NaN);
-        Assert.True(afterNaN > afterMinusZero);
-        Assert.Equal(afterNaN, fs.operations);
+    }
+
+    [Theory]
+    [MemberData(nameof(StoreKinds))]
+    public void Floats_the_file_could_not_hold_are_refused_and_change_nothing(string kind)
+    {
+        // Written, NaN or infinity would make the next start find a damaged file.
+        var store = NewStore(kind);
+        store.SetFloat("volume", 0.5f);
+        foreach (var bad in new[] { float.NaN, float.PositiveInfinity, float.NegativeInfinity })
+            Assert.Throws<ArgumentOutOfRangeException>(() => store.SetFloat("volume", bad));
+        Assert.Equal(0.5f, store.GetFloat("volume", 0f));
+        if (store is InMemorySettingsStore memory) Assert.Equal(1, memory.WriteCount);
+        else Assert.Equal(0.5f, new FileSettingsStore(temp.File("settings.txt"), line => Assert.Fail(line)).GetFloat("volume", 0f));
     }
 
     [Fact]
@@ -186,7 +193,7 @@ public class SettingsStoreTests : IDisposable
         Assert.Equal(6, store.GetInt("coins", 0));
         Assert.Equal("Анна", store.GetString("name", ""));
         var line = Assert.Single(logs);
-        Assert.Contains("will not be saved", line);
+        Assert.Contains("kept only in memory", line);
         Assert.DoesNotContain('\n', line);
         Assert.Equal("not a folder", File.ReadAllText(blocker));
 

@@ -72,10 +72,15 @@ public class WriterKillTests(ITestOutputHelper output) : IDisposable
             Assert.Equal("", stderr);
             reported = last;
 
-            if (File.Exists(file + ".tmp")) killedMidWrite++;
+            var folder = Path.GetDirectoryName(file)!;
+            if (Directory.GetFiles(folder, "settings.txt.*.tmp").Length > 0) killedMidWrite++;
             var logs = new List<string>();
-            var store = new FileSettingsStore(file, logs.Add);
+            Assert.True(SettingsFile.TryOpen(file, namedByPlayer: true, privateFolder: false, logs.Add, out var opened, out _, out var refusal), refusal);
+            using var held = opened!;
+            var store = opened!.Store;
             Assert.Empty(logs);
+            // The killed writer's half-done temporary file is cleared by the next run that holds the lock.
+            Assert.Empty(Directory.GetFiles(folder, "*.tmp"));
             Assert.Empty(Directory.GetFiles(Path.GetDirectoryName(file)!, "*.corrupt-*"));
             var counter = store.GetInt("counter", -1);
             Assert.True(counter >= reported, $"round {round}: file holds {counter}, writer reported {reported}");
