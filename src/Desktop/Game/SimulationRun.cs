@@ -2,6 +2,7 @@ using System.Diagnostics;
 using System.Globalization;
 using System.Runtime.ExceptionServices;
 using Piper.Game.Scene;
+using Piper.Game.Autoplay;
 
 namespace Piper.Desktop.Game;
 

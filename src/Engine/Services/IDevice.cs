@@ -56,12 +56,16 @@ public sealed class HeadlessDevice : IDevice
     public void Log(string line)
     {
         logLines.Add(line);
+        #pragma warning disable RS0030 // a headless run echoes the log to the terminal that started it
         if (Echo) Console.WriteLine(line);
+        #pragma warning restore RS0030
     }
 
     public void LogError(string line)
     {
         errorLines.Add(line);
+        #pragma warning disable RS0030 // a headless run echoes the log to the terminal that started it
         if (Echo) Console.Error.WriteLine(line);
+        #pragma warning restore RS0030
     }
 }

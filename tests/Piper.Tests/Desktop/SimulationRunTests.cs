@@ -2,6 +2,7 @@ using System.Collections.Concurrent;
 using Piper.Desktop.Game;
 using Piper.Game.Core;
 using Piper.Game.Scene;
+using Piper.Game.Autoplay;
 
 namespace Piper.Tests.Desktop;
 

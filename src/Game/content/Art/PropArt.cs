@@ -1,3 +1,5 @@
+#pragma warning disable RS0030 // built once from fixed seeds, outside any running game: the look never depends on a match
+
 using System.Numerics;
 using Piper.Engine.Assets;
 
