@@ -1,4 +1,5 @@
-using Piper.Desktop.Game;
+using Piper.Desktop.Host;
+using Piper.Desktop.Rendering;
 
 namespace Piper.Desktop;
 

@@ -1,5 +1,7 @@
 using System.Diagnostics;
 using Raylib_cs;
+using Piper.Desktop.Host;
+using Piper.Desktop.Rendering;
 
 namespace Piper.Desktop.Fonts;
 

@@ -1,4 +1,6 @@
 using Piper.Desktop;
+using Piper.Desktop.Host;
+using Piper.Desktop.Rendering;
 
 namespace Piper.Tests.Desktop;
 

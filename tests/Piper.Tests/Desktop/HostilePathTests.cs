@@ -190,6 +190,6 @@ public class HostilePathTests : IDisposable
 
 internal static class GameHostExitCodes
 {
-    public const int InUse = global::Piper.Desktop.Game.GameHost.SettingsInUseExitCode;
-    public const int Interrupted = global::Piper.Desktop.Game.GameHost.InterruptedExitCode;
+    public const int InUse = global::Piper.Desktop.Host.GameHost.SettingsInUseExitCode;
+    public const int Interrupted = global::Piper.Desktop.Host.GameHost.InterruptedExitCode;
 }

@@ -1,5 +1,5 @@
 using System.Numerics;
-using Piper.Desktop.Game;
+using Piper.Desktop.Host;
 using Piper.Desktop.Rendering;
 using Piper.Engine.Core;
 using Piper.Engine.Rendering;

@@ -1,5 +1,6 @@
 using System.Collections.Concurrent;
-using Piper.Desktop.Game;
+using Piper.Desktop.Host;
+using Piper.Desktop.Rendering;
 using Piper.Game.Core;
 using Piper.Game.Scene;
 using Piper.Game.Autoplay;

@@ -1,5 +1,6 @@
 using System.Globalization;
-using Piper.Desktop.Game;
+using Piper.Desktop.Host;
+using Piper.Desktop.Rendering;
 using Piper.Engine.Core;
 using Piper.Game.Core;
 using Piper.Game.Crowd;

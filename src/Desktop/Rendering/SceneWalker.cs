@@ -6,7 +6,7 @@ using Piper.Engine.Core;
 using Piper.Engine.Navigation;
 using Piper.Engine.Rendering;
 
-namespace Piper.Desktop.Game;
+namespace Piper.Desktop.Rendering;
 
 /// <summary>
 /// Reads the scene into a render list each frame: meshes, posed people, labels, particles.

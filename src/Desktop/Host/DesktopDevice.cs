@@ -2,7 +2,7 @@ using System.Diagnostics;
 using Piper.Engine.Services;
 using Raylib_cs;
 
-namespace Piper.Desktop.Game;
+namespace Piper.Desktop.Host;
 
 /// <summary>The machine as the game sees it in a window: browser, language, clock, frame cap, captures.</summary>
 public sealed class DesktopDevice : IDevice
@@ -43,7 +43,7 @@ public sealed class DesktopDevice : IDevice
         // Only web addresses go to the system opener, as one argument: never a command line.
         if (!Uri.TryCreate(url, UriKind.Absolute, out var uri) || (uri.Scheme != Uri.UriSchemeHttps && uri.Scheme != Uri.UriSchemeHttp))
         {
-            Piper.Desktop.Log.Warning($"Not opening \"{url}\": only web addresses are opened.");
+            Host.Log.Warning($"Not opening \"{url}\": only web addresses are opened.");
             return;
         }
         var opener = OperatingSystem.IsWindows() ? "explorer" : OperatingSystem.IsMacOS() ? "open" : "xdg-open";
@@ -55,7 +55,7 @@ public sealed class DesktopDevice : IDevice
         }
         catch (Exception e) when (e is System.ComponentModel.Win32Exception or InvalidOperationException)
         {
-            Piper.Desktop.Log.Warning($"Could not open {uri.AbsoluteUri}: no browser opener ({opener}) was found.");
+            Host.Log.Warning($"Could not open {uri.AbsoluteUri}: no browser opener ({opener}) was found.");
         }
     }
 
@@ -72,9 +72,9 @@ public sealed class DesktopDevice : IDevice
         pendingCaptures.Clear();
     }
 
-    public void Log(string line) => Piper.Desktop.Log.Info(line);
+    public void Log(string line) => Host.Log.Info(line);
 
-    public void LogError(string line) => Piper.Desktop.Log.Error(line);
+    public void LogError(string line) => Host.Log.Error(line);
 
     /// <summary>Two-letter language from the usual locale variables; English when none says.</summary>
     public static string DetectLanguage(Func<string, string?> environment)

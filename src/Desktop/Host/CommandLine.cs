@@ -1,7 +1,7 @@
 using System.Globalization;
 using Piper.Engine.Core;
 
-namespace Piper.Desktop;
+namespace Piper.Desktop.Host;
 
 public enum PlayMode
 {
@@ -133,7 +133,7 @@ public static class CommandLine
         foreach (var s in knownOptions) lines.Add($"  {Left(s).PadRight(width)}  {s.Help}");
         lines.Add("");
         lines.Add($"Exit codes: 0 done, {BadUsageExitCode} bad option or unusable path, {DisplayCheck.NoDisplayExitCode} no display, " +
-            $"{Game.GameHost.SettingsInUseExitCode} settings file in use by another copy of Piper, {Game.GameHost.InterruptedExitCode} simulation interrupted.");
+            $"{GameHost.SettingsInUseExitCode} settings file in use by another copy of Piper, {GameHost.InterruptedExitCode} simulation interrupted.");
         return string.Join(Environment.NewLine, lines) + Environment.NewLine;
     }
 

@@ -3,7 +3,7 @@ using System.Runtime.InteropServices;
 using Piper.Engine.Core;
 using Raylib_cs;
 
-namespace Piper.Desktop;
+namespace Piper.Desktop.Host;
 
 /// <summary>
 /// The one place warnings and errors leave the desktop host, ours and raylib's alike,

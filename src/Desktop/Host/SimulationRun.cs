@@ -4,7 +4,7 @@ using System.Runtime.ExceptionServices;
 using Piper.Game.Scene;
 using Piper.Game.Autoplay;
 
-namespace Piper.Desktop.Game;
+namespace Piper.Desktop.Host;
 
 /// <summary>
 /// Plays whole matches side by side on the machine's cores and prints one line per match in

@@ -2,7 +2,7 @@ using System.Globalization;
 using Piper.Engine.Core;
 using Piper.Engine.Settings;
 
-namespace Piper.Desktop;
+namespace Piper.Desktop.Host;
 
 /// <summary>
 /// Looks at the --font and --capture paths before anything opens them: a FIFO would hang the

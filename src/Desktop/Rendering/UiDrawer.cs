@@ -7,7 +7,7 @@ using Piper.Game.Scene;
 using Raylib_cs;
 using Color4 = Piper.Engine.Assets.Color4;
 
-namespace Piper.Desktop.Game;
+namespace Piper.Desktop.Rendering;
 
 /// <summary>
 /// Draws the scene's UI tree in the order the event system hit-tests it, so what is on top is

@@ -2,7 +2,7 @@ using Piper.Engine.Core;
 using Piper.Engine.Settings;
 using Raylib_cs;
 
-namespace Piper.Desktop.Game;
+namespace Piper.Desktop.Host;
 
 /// <summary>Saves the frame being drawn as a PNG; a folder that cannot be written costs one line, not the run.</summary>
 internal static class Capture

@@ -15,7 +15,7 @@ using Piper.Game.World;
 using Raylib_cs;
 using Piper.Game.Autoplay;
 
-namespace Piper.Desktop.Game;
+namespace Piper.Desktop.Host;
 
 /// <summary>Runs the game: in a window, headless for a number of frames, or as a match simulator.</summary>
 public static class GameHost

@@ -1,6 +1,6 @@
 using Raylib_cs;
 
-namespace Piper.Desktop;
+namespace Piper.Desktop.Host;
 
 /// <summary>
 /// Decides before InitWindow whether a window can exist at all: without a display raylib

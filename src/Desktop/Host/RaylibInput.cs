@@ -2,7 +2,7 @@ using System.Numerics;
 using Piper.Engine.Input;
 using Raylib_cs;
 
-namespace Piper.Desktop.Game;
+namespace Piper.Desktop.Host;
 
 /// <summary>Copies the window's keyboard, mouse and gamepad into the engine's input state each frame.</summary>
 public static class RaylibInput

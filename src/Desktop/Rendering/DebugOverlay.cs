@@ -7,7 +7,7 @@ using Piper.Engine.Rendering;
 using Piper.Game.Crowd;
 using Piper.Game.World;
 
-namespace Piper.Desktop.Game;
+namespace Piper.Desktop.Rendering;
 
 /// <summary>F3: the scene's points, the traffic graph and the blocked cells of the walking grid near the camera.</summary>
 public sealed class DebugOverlay

@@ -3,7 +3,7 @@ using System.Numerics;
 using Piper.Engine.Core;
 using Piper.Game.Core;
 
-namespace Piper.Desktop.Game;
+namespace Piper.Desktop.Host;
 
 /// <summary>Where the player's leader stood when the match began and at the end, for a measuring run's report.</summary>
 internal sealed class LeaderTrack

@@ -2,7 +2,7 @@ using System.Diagnostics;
 using System.Globalization;
 using System.Text;
 
-namespace Piper.Desktop.Game;
+namespace Piper.Desktop.Host;
 
 /// <summary>
 /// Where a window frame's time goes, summed over the measured frames. Software GL rasterises
