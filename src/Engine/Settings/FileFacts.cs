@@ -74,7 +74,11 @@ public readonly record struct FileFacts(PathKind Kind, long Size, bool ReadOnly,
         public static readonly bool Available = !OperatingSystem.IsWindows() && Probe();
 
         // Error numbers as the portable layer reports them after ConvertErrorPlatformToPal.
+        public const int AccessDenied = 0x10002;
         public const int WouldBlock = 0x10006;
+        public const int DiskFull = 0x10034;
+        public const int NotPermitted = 0x10042;
+        public const int ReadOnlyDisk = 0x10048;
         public const int Exists = 0x10014;
         public const int Loop = 0x10020;
         public const int NoEntry = 0x1002D;

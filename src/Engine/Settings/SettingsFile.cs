@@ -228,9 +228,9 @@ public sealed class SettingsFile : IDisposable
 
     private static string DescribeError(int portableError) => portableError switch
     {
-        0x10002 or 0x10042 => "permission denied",
-        0x10048 => "the disk is read-only",
-        0x10034 => "the disk is full",
+        FileFacts.Native.AccessDenied or FileFacts.Native.NotPermitted => "permission denied",
+        FileFacts.Native.ReadOnlyDisk => "the disk is read-only",
+        FileFacts.Native.DiskFull => "the disk is full",
         FileFacts.Native.NoEntry or FileFacts.Native.NotFolder => "its folder does not exist",
         _ => $"system error {portableError - 0x10000}",
     };
