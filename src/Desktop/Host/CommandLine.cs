@@ -56,7 +56,7 @@ public static class CommandLine
 
     private sealed record KnownOption(string Name, string? ValueName, string Help, Func<CommandLineOptions, CommandLineOptions>? Flag, Apply? WithValue);
 
-    private static readonly KnownOption[] knownOptions =
+    private static readonly KnownOption[] KnownOptions =
     {
         Flag("--help", "show this list and exit", o => o with { Help = true }),
         Flag("--headless", "run without a window (no display needed); progress stays in memory unless --settings is given", o => o with { Headless = true }),
@@ -100,7 +100,7 @@ public static class CommandLine
                     inlineValue = arg[(eq + 1)..];
                     arg = arg[..eq];
                 }
-                var option = Array.Find(knownOptions, s => s.Name == arg);
+                var option = Array.Find(KnownOptions, s => s.Name == arg);
                 if (option is null)
                     throw new UsageException(arg.StartsWith('-')
                         ? $"{Printable.Of(arg)} is not an option Piper knows; run Piper --help to see the list."
@@ -129,8 +129,8 @@ public static class CommandLine
     public static string Usage()
     {
         var lines = new List<string> { "Usage: Piper [options]", "", "Options:" };
-        var width = knownOptions.Max(s => Left(s).Length);
-        foreach (var s in knownOptions) lines.Add($"  {Left(s).PadRight(width)}  {s.Help}");
+        var width = KnownOptions.Max(s => Left(s).Length);
+        foreach (var s in KnownOptions) lines.Add($"  {Left(s).PadRight(width)}  {s.Help}");
         lines.Add("");
         lines.Add($"Exit codes: 0 done, {BadUsageExitCode} bad option or unusable path, {DisplayCheck.NoDisplayExitCode} no display, " +
             $"{GameHost.SettingsInUseExitCode} settings file in use by another copy of Piper, {GameHost.InterruptedExitCode} simulation interrupted.");

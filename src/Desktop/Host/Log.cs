@@ -11,7 +11,7 @@ namespace Piper.Desktop.Host;
 /// </summary>
 public static class Log
 {
-    private static readonly object gate = new();
+    private static readonly object Gate = new();
 
     /// <summary>Where lines go; standard error unless a test wants them.</summary>
     public static TextWriter output = Console.Error;
@@ -49,7 +49,7 @@ public static class Log
     private static void Write(string level, string message)
     {
         // The last guard: whatever reaches the terminal is one line with nothing it would act on.
-        lock (gate) output.WriteLine($"Piper {level}: {Printable.Of(message, MaxMessageLength)}");
+        lock (Gate) output.WriteLine($"Piper {level}: {Printable.Of(message, MaxMessageLength)}");
     }
 
     /// <summary>Keeps raylib's INFO chatter out of the console and sends the rest through <see cref="Write"/>.</summary>

@@ -93,6 +93,7 @@ public readonly record struct FileFacts(PathKind Kind, long Size, bool ReadOnly,
 
         // Only the leading members are read; the size leaves room for those the runtime adds at the end.
         [StructLayout(LayoutKind.Sequential, Size = 512)]
+        [System.Diagnostics.CodeAnalysis.SuppressMessage("Style", "IDE1006", Justification = "Named as the runtime's native status record names them.")]
         private struct Status
         {
             public int Flags;

@@ -48,7 +48,7 @@ public sealed class FileSettingsStore : ISettingsStore
     /// <param name="path">The settings file; its folder is created on the first save.</param>
     /// <param name="log">Receives one plain line per problem worth telling the player or a log file.</param>
     public FileSettingsStore(string path, Action<string> log)
-        : this(path, log, RealStoreFileSystem.instance, TimeProvider.System)
+        : this(path, log, RealStoreFileSystem.Instance, TimeProvider.System)
     {
     }
 

@@ -56,7 +56,7 @@ internal interface IStoreFile : IDisposable
 
 internal sealed class RealStoreFileSystem : IStoreFileSystem
 {
-    public static readonly RealStoreFileSystem instance = new();
+    public static readonly RealStoreFileSystem Instance = new();
 
     public bool Exists(string path) => FileFacts.Of(path).Exists;
 

@@ -63,7 +63,7 @@ public sealed class SettingsFile : IDisposable
         var folder = Path.GetDirectoryName(Path.GetFullPath(path)) ?? "";
         if (privateFolder && !TryMakePrivateFolder(folder, out sentence)) return false;
 
-        var facts = RealStoreFileSystem.instance.Inspect(path, out var target);
+        var facts = RealStoreFileSystem.Instance.Inspect(path, out var target);
         switch (facts.Kind)
         {
             case PathKind.Missing or PathKind.File:
@@ -119,7 +119,7 @@ public sealed class SettingsFile : IDisposable
             }
         }
 
-        var store = new FileSettingsStore(path, log, RealStoreFileSystem.instance, TimeProvider.System, mayWrite);
+        var store = new FileSettingsStore(path, log, RealStoreFileSystem.Instance, TimeProvider.System, mayWrite);
         if (held is not null) store.RemoveStaleTemporaryFiles();
         file = new SettingsFile(store, held);
         refusal = SettingsRefusal.None;
@@ -134,7 +134,7 @@ public sealed class SettingsFile : IDisposable
         byte[] head;
         try
         {
-            head = RealStoreFileSystem.instance.ReadStart(path, 63);
+            head = RealStoreFileSystem.Instance.ReadStart(path, 63);
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {

@@ -21,7 +21,7 @@ internal static class SettingsFileFormat
     private const string FloatName = "float";
     private const string TextName = "text";
 
-    private static readonly UTF8Encoding strictUtf8 = new(encoderShouldEmitUTF8Identifier: false, throwOnInvalidBytes: true);
+    private static readonly UTF8Encoding StrictUtf8 = new(encoderShouldEmitUTF8Identifier: false, throwOnInvalidBytes: true);
 
     // No whitespace, no thousands separators: a value is exactly what we wrote or a clear error.
     private const NumberStyles FloatStyle = NumberStyles.AllowLeadingSign | NumberStyles.AllowDecimalPoint | NumberStyles.AllowExponent;
@@ -54,7 +54,7 @@ internal static class SettingsFileFormat
             text.Append('\n');
         }
         text.Append(Footer).Append('\n');
-        return strictUtf8.GetBytes(text.ToString());
+        return StrictUtf8.GetBytes(text.ToString());
     }
 
     /// <summary>
@@ -76,7 +76,7 @@ internal static class SettingsFileFormat
         {
             // An editor may have added a byte order mark; it carries no meaning here.
             var start = bytes.AsSpan().StartsWith(new byte[] { 0xEF, 0xBB, 0xBF }) ? 3 : 0;
-            text = strictUtf8.GetString(bytes, start, bytes.Length - start);
+            text = StrictUtf8.GetString(bytes, start, bytes.Length - start);
         }
         catch (DecoderFallbackException)
         {

@@ -11,6 +11,7 @@ using Piper.Game.Scene;
 namespace Piper.Game.Autoplay;
 
 /// <summary>One simulated match's outcome.</summary>
+[System.Diagnostics.CodeAnalysis.SuppressMessage("Style", "IDE1006", Justification = "Plain data: its members are read like fields, camelCase.")]
 public sealed record MatchResult(int seed, MatchMode mode, MatchState result, float length, int score, int teamsLeft, int peopleAlive)
 {
     public string Line => string.Create(CultureInfo.InvariantCulture,

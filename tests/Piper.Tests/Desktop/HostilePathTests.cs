@@ -12,12 +12,12 @@ namespace Piper.Tests.Desktop;
 [System.Runtime.Versioning.UnsupportedOSPlatform("windows")]
 public class HostilePathTests : IDisposable
 {
-    private static readonly string piper = Path.Combine(AppContext.BaseDirectory, "Piper.dll");
+    private static readonly string GameDll = Path.Combine(AppContext.BaseDirectory, "Piper.dll");
     private readonly TempFolder temp = new();
 
     public void Dispose() => temp.Dispose();
 
-    private static (int code, string output, string error) Game(params string[] args) => WindowTests.Run(["dotnet", piper, .. args]);
+    private static (int code, string output, string error) Game(params string[] args) => WindowTests.Run(["dotnet", GameDll, .. args]);
 
     private static string OneLine(string error)
     {
@@ -85,7 +85,7 @@ public class HostilePathTests : IDisposable
     {
         var settings = temp.File("settings.txt");
         var info = new ProcessStartInfo("dotnet") { RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false };
-        foreach (var a in new[] { piper, "--headless", "--autopilot", "--frames", "10000000", "--settings", settings }) info.ArgumentList.Add(a);
+        foreach (var a in new[] { GameDll, "--headless", "--autopilot", "--frames", "10000000", "--settings", settings }) info.ArgumentList.Add(a);
         using var first = Process.Start(info)!;
         try
         {
@@ -119,7 +119,7 @@ public class HostilePathTests : IDisposable
         File.WriteAllText(temp.File("real.txt"), "piper-settings 1\nint\tBestScore\t306\nend\n");
         File.CreateSymbolicLink(temp.File("link.txt"), "real.txt");
         var info = new ProcessStartInfo("dotnet") { RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false, WorkingDirectory = temp.Path };
-        foreach (var a in new[] { piper, "--headless", "--autopilot", "--frames", "120", "--settings", "link.txt" }) info.ArgumentList.Add(a);
+        foreach (var a in new[] { GameDll, "--headless", "--autopilot", "--frames", "120", "--settings", "link.txt" }) info.ArgumentList.Add(a);
         using var game = Process.Start(info)!;
         var error = game.StandardError.ReadToEndAsync();
         Assert.True(game.WaitForExit(TimeSpan.FromMinutes(2)), "the game did not finish");
@@ -140,7 +140,7 @@ public class HostilePathTests : IDisposable
         var bytes = "piper-settings 1\nint\tCountGames\t1\nint\tSaveDay\t3\nend\n"u8.ToArray();
         File.WriteAllBytes(file, bytes);
 
-        var (code, output, error) = WindowTests.Run(["dotnet", piper, "--headless", "--autopilot", "--frames", "600"],
+        var (code, output, error) = WindowTests.Run(["dotnet", GameDll, "--headless", "--autopilot", "--frames", "600"],
             new Dictionary<string, string?> { ["XDG_CONFIG_HOME"] = configHome });
 
         Assert.True(code == 0, error);
@@ -153,7 +153,7 @@ public class HostilePathTests : IDisposable
     public async Task Ctrl_c_on_a_simulation_prints_what_finished_and_a_summary()
     {
         var info = new ProcessStartInfo("dotnet") { RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false };
-        foreach (var a in new[] { piper, "--simulate", "200", "--seed", "1" }) info.ArgumentList.Add(a);
+        foreach (var a in new[] { GameDll, "--simulate", "200", "--seed", "1" }) info.ArgumentList.Add(a);
         using var simulation = Process.Start(info)!;
         var errors = simulation.StandardError.ReadToEndAsync();
         var lines = new List<string>();

@@ -9,7 +9,7 @@ namespace Piper.Tests.Desktop;
 
 public class SimulationRunTests
 {
-    private static readonly TimeSpan patience = TimeSpan.FromSeconds(30);
+    private static readonly TimeSpan Patience = TimeSpan.FromSeconds(30);
 
     /// <summary>Matches that end when the test says so, so the order of events is the test's to choose.</summary>
     private sealed class Matches
@@ -23,7 +23,7 @@ public class SimulationRunTests
         public MatchResult Play(int seed)
         {
             started.Enqueue(seed);
-            Assert.True(Gate(seed).Wait(patience), $"seed {seed} was never released");
+            Assert.True(Gate(seed).Wait(Patience), $"seed {seed} was never released");
             return new MatchResult(seed, MatchMode.Versus, MatchState.Won, 100 + seed, seed, 1, 0);
         }
     }
@@ -53,7 +53,7 @@ public class SimulationRunTests
         {
             lock (lines)
                 while (lines.Count < count)
-                    Assert.True(Monitor.Wait(lines, patience), $"only {lines.Count} of {count} lines came: {string.Join(" | ", lines)}");
+                    Assert.True(Monitor.Wait(lines, Patience), $"only {lines.Count} of {count} lines came: {string.Join(" | ", lines)}");
         }
     }
 
@@ -68,21 +68,21 @@ public class SimulationRunTests
 
         // Two at a time: 10 and 11 start. 11 finishing first must wait for 10.
         matches.Gate(11).Set();
-        SpinWait.SpinUntil(() => matches.started.Contains(12), patience);
+        SpinWait.SpinUntil(() => matches.started.Contains(12), Patience);
         Assert.Empty(output.Snapshot());
         matches.Gate(10).Set();
         output.WaitFor(2);
         Assert.Equal(["10", "11"], Seeds(output.Snapshot()));
 
         // The lowest seed nobody has started goes next, so 13 runs while 12 is still going.
-        SpinWait.SpinUntil(() => matches.started.Contains(13), patience);
+        SpinWait.SpinUntil(() => matches.started.Contains(13), Patience);
         Assert.Equal([10, 11, 12, 13], matches.started.Order().ToArray());
         matches.Gate(12).Set();
         output.WaitFor(3);
         Assert.False(run.IsCompleted);
         matches.Gate(13).Set();
 
-        Assert.True(await run.WaitAsync(patience));
+        Assert.True(await run.WaitAsync(Patience));
         var lines = output.Snapshot();
         Assert.Equal(["10", "11", "12", "13"], Seeds(lines));
         Assert.Equal("summary: 4 matches, Won 4; mean length 111.5s", lines[^1]);
@@ -99,11 +99,11 @@ public class SimulationRunTests
         // Seed 1 never ends; 2 and 3 do, so they sit behind the gap until the stop.
         matches.Gate(2).Set();
         matches.Gate(3).Set();
-        SpinWait.SpinUntil(() => matches.started.Count >= 4, patience);
+        SpinWait.SpinUntil(() => matches.started.Count >= 4, Patience);
         Assert.Empty(output.Snapshot());
         stop.Cancel();
 
-        Assert.False(await run.WaitAsync(patience));
+        Assert.False(await run.WaitAsync(Patience));
         var lines = output.Snapshot();
         var finished = Seeds(lines);
         Assert.Contains("2", finished);

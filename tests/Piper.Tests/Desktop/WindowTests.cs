@@ -37,7 +37,7 @@ public sealed class LinuxFactAttribute : FactAttribute
 [Collection("Window")]
 public class WindowTests
 {
-    private static readonly string piper = Path.Combine(AppContext.BaseDirectory, "Piper.dll");
+    private static readonly string GameDll = Path.Combine(AppContext.BaseDirectory, "Piper.dll");
 
     internal static string? XvfbRun() => OperatingSystem.IsLinux() ? OnPath("xvfb-run") : null;
 
@@ -74,7 +74,7 @@ public class WindowTests
     }
 
     private static string[] UnderXvfb(string xvfb, params string[] args) =>
-        [xvfb, "-a", "-s", "-screen 0 1280x720x24", "dotnet", piper, .. args];
+        [xvfb, "-a", "-s", "-screen 0 1280x720x24", "dotnet", GameDll, .. args];
 
     [WindowFact]
     public void The_demo_draws_a_picture_that_is_not_a_flat_colour()
@@ -129,16 +129,16 @@ public class WindowTests
         // No window manager runs under Xvfb, so nothing holds the window to its minimum size.
         const string script = """
             dotnet "$1" --debug-crowd 60 --quit-after 7 --measure --settings "$2" &
-            piper=$!
-            window=$(xdotool search --sync --pid $piper | head -n 1)
+            Piper=$!
+            window=$(xdotool search --sync --pid $Piper | head -n 1)
             sleep 2; xdotool windowsize $window 320 200
             sleep 1; xdotool windowsize $window 1 1
             sleep 1; xdotool windowsize $window 900 500
-            wait $piper
+            wait $Piper
             """;
         var folder = Directory.CreateTempSubdirectory("piper-window-");
         var settings = Path.Combine(folder.FullName, "settings.txt");
-        var (code, output, error) = Run([XvfbRun()!, "-a", "-s", "-screen 0 1280x720x24", "sh", "-c", script, "resize", piper, settings]);
+        var (code, output, error) = Run([XvfbRun()!, "-a", "-s", "-screen 0 1280x720x24", "sh", "-c", script, "resize", GameDll, settings]);
         folder.Delete(recursive: true);
         Assert.True(code == 0, $"exit code {code}: {error}");
         Assert.Equal("", error);
@@ -150,7 +150,7 @@ public class WindowTests
     {
         var env = new Dictionary<string, string?> { ["DISPLAY"] = null, ["WAYLAND_DISPLAY"] = null };
         var settings = Path.Combine(Path.GetTempPath(), "piper-tests", Guid.NewGuid().ToString("N"), "settings.txt");
-        var (code, output, error) = Run(["dotnet", piper, "--frames", "1", "--settings", settings], env);
+        var (code, output, error) = Run(["dotnet", GameDll, "--frames", "1", "--settings", settings], env);
         Assert.Equal(3, code);
         Assert.Equal("", output);
         Assert.Equal("Piper needs a graphical display and none was found (DISPLAY is not set); run it from a desktop session, or use --headless." + Environment.NewLine, error);

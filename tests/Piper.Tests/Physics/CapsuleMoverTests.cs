@@ -230,8 +230,9 @@ public class CharacterBodyTests
             return body.Position;
         }
 
-        var first = Run(out var allocated);
-        var second = Run(out _);
+        var first = Run(out _);
+        // Measured once warm: the first run can meet the JIT's own allocations on this thread.
+        var second = Run(out var allocated);
         Assert.Equal(first, second);
         Assert.Equal(0, allocated);
     }

@@ -11,17 +11,17 @@ public class CorruptFileTests : IDisposable
 
     private static byte[] Utf8(string s) => Encoding.UTF8.GetBytes(s);
 
-    private static readonly byte[] goodFile = Utf8(
+    private static readonly byte[] GoodFile = Utf8(
         "piper-settings 1\nint\tcoins\t120\ntext\tname\tАнна\\tБорис\nfloat\tvolume\t0.8\nend\n");
 
     public static TheoryData<string, byte[], string> BadFiles()
     {
-        var badBytes = goodFile.ToArray();
+        var badBytes = GoodFile.ToArray();
         badBytes[Array.IndexOf(badBytes, (byte)0xD0)] = 0xFF; // breaks the first Cyrillic letter
         return new()
         {
             { "bad bytes", badBytes, "UTF-8" },
-            { "cut mid-line", goodFile[..40], "incomplete" },
+            { "cut mid-line", GoodFile[..40], "incomplete" },
             { "cut at a line end", Utf8("piper-settings 1\nint\tcoins\t120\n"), "end" },
             { "empty", [], "empty" },
             { "not ours", Utf8("[settings]\ncoins=120\n"), "line 1" },
@@ -56,7 +56,7 @@ public class CorruptFileTests : IDisposable
         File.WriteAllBytes(path, bytes);
         var logs = new List<string>();
 
-        var store = new FileSettingsStore(path, logs.Add, RealStoreFileSystem.instance, FixedClock.leapDay);
+        var store = new FileSettingsStore(path, logs.Add, RealStoreFileSystem.Instance, FixedClock.LeapDay);
 
         Assert.False(store.HasKey("coins"), why);
         Assert.False(store.HasKey("name"), why);
@@ -102,7 +102,7 @@ public class CorruptFileTests : IDisposable
         File.WriteAllText(path, "third");
         var logs = new List<string>();
 
-        _ = new FileSettingsStore(path, logs.Add, RealStoreFileSystem.instance, FixedClock.leapDay);
+        _ = new FileSettingsStore(path, logs.Add, RealStoreFileSystem.Instance, FixedClock.LeapDay);
 
         Assert.Equal("first", File.ReadAllText(stamped));
         Assert.Equal("second", File.ReadAllText(stamped + "-2"));
@@ -119,7 +119,7 @@ public class CorruptFileTests : IDisposable
         File.WriteAllText(Path.Combine(path, "inside"), "keep me");
         var logs = new List<string>();
 
-        var store = new FileSettingsStore(path, logs.Add, RealStoreFileSystem.instance, FixedClock.leapDay);
+        var store = new FileSettingsStore(path, logs.Add, RealStoreFileSystem.Instance, FixedClock.LeapDay);
         store.SetInt("coins", 1);
 
         var line = Assert.Single(logs);
@@ -151,7 +151,7 @@ public class CorruptFileTests : IDisposable
         File.WriteAllText(path, content);
         var logs = new List<string>();
 
-        _ = new FileSettingsStore(path, logs.Add, RealStoreFileSystem.instance, FixedClock.leapDay);
+        _ = new FileSettingsStore(path, logs.Add, RealStoreFileSystem.Instance, FixedClock.LeapDay);
 
         var line = Assert.Single(logs);
         Assert.True(line.Length < 400, $"{why}: {line.Length} characters");

@@ -8,9 +8,9 @@ namespace Piper.Tests.Settings;
 /// </summary>
 public class CrashSafetyTests
 {
-    private static readonly string path = Path.Combine(Path.GetTempPath(), "never-touched", "piper", "settings.txt");
+    private static readonly string StorePath = Path.Combine(Path.GetTempPath(), "never-touched", "piper", "settings.txt");
 
-    private static readonly Action<ISettingsStore>[] writes =
+    private static readonly Action<ISettingsStore>[] Writes =
     [
         s => s.SetInt("score", 10),
         s => s.SetString("name", "Анна\tи\nБорис"),
@@ -30,23 +30,23 @@ public class CrashSafetyTests
         return seed;
     }
 
-    private static readonly byte[] seedFile = SettingsFileFormat.Encode(SeedValues().Entries);
+    private static readonly byte[] SeedFile = SettingsFileFormat.Encode(SeedValues().Entries);
 
     private static List<string> Expected(bool seeded, int writeCount)
     {
         var model = seeded ? SeedValues() : new InMemorySettingsStore();
-        foreach (var write in writes.Take(writeCount)) write(model);
+        foreach (var write in Writes.Take(writeCount)) write(model);
         return Snapshot.Of(model);
     }
 
     private static int OperationsInACleanRun()
     {
         var fs = new FaultyFileSystem();
-        fs.Seed(path, seedFile);
-        var store = new FileSettingsStore(path, line => Assert.Fail(line), fs, FixedClock.leapDay);
-        foreach (var write in writes) write(store);
+        fs.Seed(StorePath, SeedFile);
+        var store = new FileSettingsStore(StorePath, line => Assert.Fail(line), fs, FixedClock.LeapDay);
+        foreach (var write in Writes) write(store);
         var total = fs.operations;
-        Assert.Equal(Expected(true, writes.Length), Snapshot.Of(new FileSettingsStore(path, line => Assert.Fail(line), fs, FixedClock.leapDay)));
+        Assert.Equal(Expected(true, Writes.Length), Snapshot.Of(new FileSettingsStore(StorePath, line => Assert.Fail(line), fs, FixedClock.LeapDay)));
         return total;
     }
 
@@ -57,19 +57,19 @@ public class CrashSafetyTests
     public void Failing_any_single_file_operation_leaves_a_whole_file(Fault fault)
     {
         var total = OperationsInACleanRun();
-        Assert.True(total > writes.Length * 4, "each save should take several operations");
+        Assert.True(total > Writes.Length * 4, "each save should take several operations");
 
         for (var k = 1; k <= total; k++)
         {
             var fs = new FaultyFileSystem { failAt = k, fault = fault };
-            fs.Seed(path, seedFile);
+            fs.Seed(StorePath, SeedFile);
             var logs = new List<string>();
             var completed = 0;
             var failedInWrite = -1;
             try
             {
-                var store = new FileSettingsStore(path, logs.Add, fs, FixedClock.leapDay);
-                foreach (var write in writes)
+                var store = new FileSettingsStore(StorePath, logs.Add, fs, FixedClock.LeapDay);
+                foreach (var write in Writes)
                 {
                     if (fs.operations < k) failedInWrite = completed;
                     write(store);
@@ -84,14 +84,14 @@ public class CrashSafetyTests
             fs.Restart();
 
             var freshLogs = new List<string>();
-            var fresh = new FileSettingsStore(path, freshLogs.Add, fs, FixedClock.leapDay);
+            var fresh = new FileSettingsStore(StorePath, freshLogs.Add, fs, FixedClock.LeapDay);
             Assert.True(freshLogs.Count == 0, $"failing op {k} ({failed}) with {fault} left a bad file: {string.Join(" | ", freshLogs)}");
             var actual = Snapshot.Of(fresh);
 
             var aside = fs.Paths.Where(p => p.Contains(".corrupt-")).ToList();
             if (fault == Fault.IoError)
             {
-                Assert.Equal(writes.Length, completed);
+                Assert.Equal(Writes.Length, completed);
                 Assert.Empty(aside);
                 Assert.DoesNotContain(fs.Paths, p => p.EndsWith(".tmp", StringComparison.Ordinal));
                 if (failedInWrite < 0)
@@ -99,20 +99,20 @@ public class CrashSafetyTests
                     // The file could not be looked at or read: it is left exactly as it was, and
                     // nothing is written over it, since it might hold progress we could not see.
                     Assert.True(logs.Count == 1, $"op {k} ({failed}): expected one log line, got {logs.Count}");
-                    Assert.Equal(seedFile, fs.Contents(path));
+                    Assert.Equal(SeedFile, fs.Contents(StorePath));
                     Assert.Equal(Expected(true, 0), actual);
                 }
                 else if (failed.StartsWith("flush-folder ", StringComparison.Ordinal))
                 {
                     // Where a folder cannot be flushed the save has still happened: nothing to say.
                     Assert.Empty(logs);
-                    Assert.Equal(Expected(true, writes.Length), actual);
+                    Assert.Equal(Expected(true, Writes.Length), actual);
                 }
                 else
                 {
                     // The program carried on: a later save catches the file up with memory, so only
                     // a failure in the very last save leaves that one write out of the file.
-                    var caughtUp = failedInWrite == writes.Length - 1 ? writes.Length - 1 : writes.Length;
+                    var caughtUp = failedInWrite == Writes.Length - 1 ? Writes.Length - 1 : Writes.Length;
                     Assert.True(logs.Count == 1, $"op {k} ({failed}): expected one log line, got {logs.Count}");
                     Assert.Equal(Expected(true, caughtUp), actual);
                 }
@@ -121,7 +121,7 @@ public class CrashSafetyTests
             {
                 Assert.Empty(aside);
                 var before = Expected(true, completed);
-                var with = Expected(true, Math.Min(completed + 1, writes.Length));
+                var with = Expected(true, Math.Min(completed + 1, Writes.Length));
                 Assert.True(actual.SequenceEqual(before) || actual.SequenceEqual(with),
                     $"op {k} ({failed}) with {fault} after {completed} completed writes left:\n{string.Join("\n", actual)}");
             }
@@ -133,15 +133,15 @@ public class CrashSafetyTests
     {
         var probe = new FaultyFileSystem();
         var broken = "piper-settings 1\nint\tscore\tlots\nend\n"u8.ToArray();
-        probe.Seed(path, broken);
-        _ = new FileSettingsStore(path, _ => { }, probe, FixedClock.leapDay);
+        probe.Seed(StorePath, broken);
+        _ = new FileSettingsStore(StorePath, _ => { }, probe, FixedClock.LeapDay);
         var moveAt = probe.trace.FindIndex(op => op.StartsWith("move ")) + 1;
         Assert.True(moveAt > 0);
 
         var fs = new FaultyFileSystem { failAt = moveAt, fault = Fault.IoError };
-        fs.Seed(path, broken);
+        fs.Seed(StorePath, broken);
         var logs = new List<string>();
-        var store = new FileSettingsStore(path, logs.Add, fs, FixedClock.leapDay);
+        var store = new FileSettingsStore(StorePath, logs.Add, fs, FixedClock.LeapDay);
         store.SetInt("score", 3);
         store.SetInt("score", 4);
 
@@ -149,7 +149,7 @@ public class CrashSafetyTests
         var line = Assert.Single(logs);
         Assert.Contains("lots", line);
         Assert.Contains("will not be saved", line);
-        Assert.Equal(broken, fs.Contents(path));
-        Assert.Equal([path], fs.Paths);
+        Assert.Equal(broken, fs.Contents(StorePath));
+        Assert.Equal([StorePath], fs.Paths);
     }
 }

@@ -20,7 +20,7 @@ public class SettingsFileTests : IDisposable
 
     public void Dispose() => temp.Dispose();
 
-    private static readonly byte[] ours = SettingsFileFormat.Encode([new("BestScore", SettingValue.Int(306))]);
+    private static readonly byte[] Ours = SettingsFileFormat.Encode([new("BestScore", SettingValue.Int(306))]);
 
     private static SettingsFile Open(string path, List<string> logs, bool named = true, bool privateFolder = false)
     {
@@ -67,7 +67,7 @@ public class SettingsFileTests : IDisposable
         var victim = temp.File("victim");
         File.WriteAllText(victim, "someone else's file");
         var path = temp.File("settings.txt");
-        File.WriteAllBytes(path, ours);
+        File.WriteAllBytes(path, Ours);
 
         // The fixed temporary name older versions used: nothing is written through it, and it is cleared.
         File.CreateSymbolicLink(path + ".tmp", victim);
@@ -94,7 +94,7 @@ public class SettingsFileTests : IDisposable
         // The name a damaged file would be kept under: it takes the next name instead.
         File.WriteAllText(path, "piper-settings 1\nint\tBestScore\tlots\nend\n");
         File.CreateSymbolicLink($"{path}.corrupt-{FixedClock.LeapDayStamp}", victim);
-        _ = new FileSettingsStore(path, logs.Add, RealStoreFileSystem.instance, FixedClock.leapDay);
+        _ = new FileSettingsStore(path, logs.Add, RealStoreFileSystem.Instance, FixedClock.LeapDay);
         Assert.Contains($"{path}.corrupt-{FixedClock.LeapDayStamp}-2", Assert.Single(logs));
 
         Assert.Equal("someone else's file", File.ReadAllText(victim));
@@ -105,7 +105,7 @@ public class SettingsFileTests : IDisposable
     {
         var real = Path.Combine(temp.Path, "dotfiles", "piper-settings.txt");
         Directory.CreateDirectory(Path.GetDirectoryName(real)!);
-        File.WriteAllBytes(real, ours);
+        File.WriteAllBytes(real, Ours);
         var path = temp.File("settings.txt");
         File.CreateSymbolicLink(path, real);
 
@@ -125,7 +125,7 @@ public class SettingsFileTests : IDisposable
     public void A_read_only_file_is_read_and_left_exactly_as_it_was()
     {
         var path = temp.File("settings.txt");
-        File.WriteAllBytes(path, ours);
+        File.WriteAllBytes(path, Ours);
         File.SetUnixFileMode(path, UnixFileMode.UserRead | UnixFileMode.GroupRead | UnixFileMode.OtherRead);
         var logs = new List<string>();
 
@@ -139,7 +139,7 @@ public class SettingsFileTests : IDisposable
         }
 
         Assert.Equal("Settings file " + path + " is read-only, so progress will not be saved.", Assert.Single(logs));
-        Assert.Equal(ours, File.ReadAllBytes(path));
+        Assert.Equal(Ours, File.ReadAllBytes(path));
         Assert.Equal(UnixFileMode.UserRead | UnixFileMode.GroupRead | UnixFileMode.OtherRead, File.GetUnixFileMode(path));
         Assert.Empty(Directory.GetFiles(temp.Path, "*.tmp"));
     }
@@ -148,7 +148,7 @@ public class SettingsFileTests : IDisposable
     public void A_save_keeps_the_file_s_own_rights()
     {
         var path = temp.File("settings.txt");
-        File.WriteAllBytes(path, ours);
+        File.WriteAllBytes(path, Ours);
         const UnixFileMode ownerOnly = UnixFileMode.UserRead | UnixFileMode.UserWrite;
         File.SetUnixFileMode(path, ownerOnly);
         using (var file = Open(path, []))

@@ -56,7 +56,7 @@ public class SettingsStoreTests : IDisposable
         Assert.Equal("Анна", store.GetString("name", ""));
     }
 
-    public static readonly string[] awkwardTexts =
+    public static readonly string[] AwkwardTexts =
     [
         "",
         "Привет, мир! Ёжик",
@@ -73,12 +73,12 @@ public class SettingsStoreTests : IDisposable
         "\ufeffmark",
     ];
 
-    public static readonly float[] awkwardFloats =
+    public static readonly float[] AwkwardFloats =
     [
         0f, -0f, 0.1f, -1.5f, 1f / 3f, float.Epsilon, 1e-40f, float.MaxValue, float.MinValue, 16777217f, 3.1415927f,
     ];
 
-    public static readonly int[] awkwardInts = [0, -1, 1, int.MinValue, int.MaxValue, 1_000_000];
+    public static readonly int[] AwkwardInts = [0, -1, 1, int.MinValue, int.MaxValue, 1_000_000];
 
     [Fact]
     public void Every_value_and_key_survives_a_reload_exactly()
@@ -86,28 +86,28 @@ public class SettingsStoreTests : IDisposable
         var path = temp.File("settings.txt");
         var logs = new List<string>();
         var store = new FileSettingsStore(path, logs.Add);
-        for (var i = 0; i < awkwardTexts.Length; i++)
+        for (var i = 0; i < AwkwardTexts.Length; i++)
         {
-            store.SetString("text " + i, awkwardTexts[i]);
-            store.SetInt("key:" + awkwardTexts[i], i); // the awkward strings as keys too
+            store.SetString("text " + i, AwkwardTexts[i]);
+            store.SetInt("key:" + AwkwardTexts[i], i); // the awkward strings as keys too
         }
-        for (var i = 0; i < awkwardFloats.Length; i++) store.SetFloat("float " + i, awkwardFloats[i]);
-        for (var i = 0; i < awkwardInts.Length; i++) store.SetInt("int " + i, awkwardInts[i]);
+        for (var i = 0; i < AwkwardFloats.Length; i++) store.SetFloat("float " + i, AwkwardFloats[i]);
+        for (var i = 0; i < AwkwardInts.Length; i++) store.SetInt("int " + i, AwkwardInts[i]);
 
         var reloaded = new FileSettingsStore(path, logs.Add);
         Assert.Empty(logs);
-        for (var i = 0; i < awkwardTexts.Length; i++)
+        for (var i = 0; i < AwkwardTexts.Length; i++)
         {
-            Assert.Equal(awkwardTexts[i], reloaded.GetString("text " + i, "missing"));
-            Assert.Equal(i, reloaded.GetInt("key:" + awkwardTexts[i], -1));
+            Assert.Equal(AwkwardTexts[i], reloaded.GetString("text " + i, "missing"));
+            Assert.Equal(i, reloaded.GetInt("key:" + AwkwardTexts[i], -1));
         }
-        for (var i = 0; i < awkwardFloats.Length; i++)
+        for (var i = 0; i < AwkwardFloats.Length; i++)
         {
             // Bit-exact: -0 stays -0, subnormals keep their last bit.
-            Assert.Equal(BitConverter.SingleToInt32Bits(awkwardFloats[i]),
+            Assert.Equal(BitConverter.SingleToInt32Bits(AwkwardFloats[i]),
                 BitConverter.SingleToInt32Bits(reloaded.GetFloat("float " + i, 99f)));
         }
-        for (var i = 0; i < awkwardInts.Length; i++) Assert.Equal(awkwardInts[i], reloaded.GetInt("int " + i, 99));
+        for (var i = 0; i < AwkwardInts.Length; i++) Assert.Equal(AwkwardInts[i], reloaded.GetInt("int " + i, 99));
         Assert.Equal(Snapshot.Of(store), Snapshot.Of(reloaded));
     }
 
@@ -153,7 +153,7 @@ public class SettingsStoreTests : IDisposable
     public void Setting_the_value_a_key_already_holds_writes_nothing_but_minus_zero_is_a_change()
     {
         var fs = new FaultyFileSystem();
-        var store = new FileSettingsStore(Path.Combine(temp.Path, "settings.txt"), line => Assert.Fail(line), fs, FixedClock.leapDay);
+        var store = new FileSettingsStore(Path.Combine(temp.Path, "settings.txt"), line => Assert.Fail(line), fs, FixedClock.LeapDay);
         store.SetFloat("volume", 0f);
         var afterFirst = fs.operations;
         store.SetFloat("volume", 0f);

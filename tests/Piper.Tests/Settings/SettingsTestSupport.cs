@@ -27,7 +27,7 @@ internal sealed class TempFolder : IDisposable
 
 internal sealed class FixedClock(DateTimeOffset now) : TimeProvider
 {
-    public static readonly FixedClock leapDay = new(new DateTimeOffset(2024, 2, 29, 23, 59, 58, TimeSpan.Zero));
+    public static readonly FixedClock LeapDay = new(new DateTimeOffset(2024, 2, 29, 23, 59, 58, TimeSpan.Zero));
     public const string LeapDayStamp = "20240229T235958Z";
 
     public override DateTimeOffset GetUtcNow() => now;

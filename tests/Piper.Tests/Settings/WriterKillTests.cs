@@ -11,7 +11,7 @@ namespace Piper.Tests.Settings;
 /// </summary>
 public class WriterKillTests(ITestOutputHelper output) : IDisposable
 {
-    private static readonly TimeSpan patience = TimeSpan.FromSeconds(60);
+    private static readonly TimeSpan Patience = TimeSpan.FromSeconds(60);
     private readonly TempFolder temp = new();
 
     public void Dispose() => temp.Dispose();
@@ -62,12 +62,12 @@ public class WriterKillTests(ITestOutputHelper output) : IDisposable
                 }
             });
 
-            var reached = await Task.WhenAny(reachedTarget.Task, reader, Task.Delay(patience)) == reachedTarget.Task;
+            var reached = await Task.WhenAny(reachedTarget.Task, reader, Task.Delay(Patience)) == reachedTarget.Task;
             child.Kill(entireProcessTree: true);
-            using (var deadline = new CancellationTokenSource(patience)) await child.WaitForExitAsync(deadline.Token);
+            using (var deadline = new CancellationTokenSource(Patience)) await child.WaitForExitAsync(deadline.Token);
             // Lines already in the pipe were saved before the kill, so they count too.
-            await reader.WaitAsync(patience);
-            var stderr = await errors.WaitAsync(patience);
+            await reader.WaitAsync(Patience);
+            var stderr = await errors.WaitAsync(Patience);
             Assert.True(reached, $"round {round}: the writer reported {last} of {target}; stderr: {stderr}");
             Assert.Equal("", stderr);
             reported = last;
