@@ -6,6 +6,7 @@ using Piper.Engine.UI;
 using Piper.Game.Scene;
 using Raylib_cs;
 using Color4 = Piper.Engine.Assets.Color4;
+using Piper.Game.UI;
 
 namespace Piper.Desktop.Rendering;
 
@@ -43,7 +44,7 @@ public sealed class UiDrawer
                 r = new ScreenRect(moved.X - r.width * scale / 2, moved.Y - r.height * scale / 2, r.width * scale, r.height * scale);
             }
             var image = o.GetComponent<UIImage>();
-            if (image is not null && image.arrowShape && image.Enabled)
+            if (image is not null && image.Enabled && o.CompareTag(HudTags.EdgeArrow))
             {
                 if (covered) continue;
                 // Each arrow placed also keeps the next ones off it, so a pack of bots in one
@@ -164,9 +165,9 @@ public sealed class UiDrawer
     {
         var color = image.color.WithAlpha(image.color.a * alpha);
         if (color.a <= 0.01f) return;
-        if (image.arrowShape)
+        if (image.outline is { Length: >= 3 } shape)
         {
-            DrawArrow(r, color, roll);
+            DrawShape(shape, r, color, roll);
             return;
         }
         var width = r.width * Math.Clamp(image.fillAmount, 0f, 1f);
@@ -184,8 +185,8 @@ public sealed class UiDrawer
         }
     }
 
-    // An arrow pointing up at roll 0, turned counter-clockwise by roll, with a light outline.
-    private static void DrawArrow(ScreenRect r, Color4 color, float rollDegrees)
+    // The image's own shape, turned counter-clockwise by roll, over a slightly larger light rim.
+    private static void DrawShape(System.Numerics.Vector2[] shape, ScreenRect r, Color4 color, float rollDegrees)
     {
         var h = UiPainter.ScreenHeight;
         var c = r.Center;
@@ -197,17 +198,16 @@ public sealed class UiDrawer
             var ry = x * MathF.Sin(a) + y * MathF.Cos(a);
             return new Vector2(c.X + rx, h - (c.Y + ry));
         }
-        var tip = P(0, size);
-        var left = P(-size * 0.8f, -size * 0.6f);
-        var notch = P(0, -size * 0.2f);
-        var right = P(size * 0.8f, -size * 0.6f);
-        var outline = new Raylib_cs.Color(255, 255, 255, (int)(230 * color.a));
-        var grow = 1.18f;
-        Vector2 G(Vector2 p) => new(c.X + (p.X - c.X) * grow, (h - c.Y) + (p.Y - (h - c.Y)) * grow);
-        Tri(G(tip), G(left), G(notch), outline);
-        Tri(G(tip), G(notch), G(right), outline);
-        Tri(tip, left, notch, Colors.ToRaylib(color));
-        Tri(tip, notch, right, Colors.ToRaylib(color));
+        var rim = new Raylib_cs.Color(255, 255, 255, (int)(230 * color.a));
+        const float grow = 1.18f;
+        var fill = Colors.ToRaylib(color);
+        for (var pass = 0; pass < 2; pass++)
+        {
+            var k = pass == 0 ? size * grow : size;
+            var first = P(shape[0].X * k, shape[0].Y * k);
+            for (var i = 1; i + 1 < shape.Length; i++)
+                Tri(first, P(shape[i].X * k, shape[i].Y * k), P(shape[i + 1].X * k, shape[i + 1].Y * k), pass == 0 ? rim : fill);
+        }
     }
 
     // raylib culls clockwise triangles; put the corners in the order it keeps whatever the turn.

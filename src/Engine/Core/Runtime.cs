@@ -96,6 +96,18 @@ public sealed class Runtime
 
     public void RegisterScene(string name, Action<Runtime> builder) => sceneBuilders[name] = builder;
 
+    private readonly List<Action<Runtime>> beforeFrameStages = new();
+
+    /// <summary>
+    /// Adds a step that runs every frame after the physics steps and before the frame steps, once
+    /// however often it is added. Systems add their own when first used (the UI its layout and
+    /// pointer routing), so the runtime never has to know them.
+    /// </summary>
+    public void AddBeforeFrameStage(Action<Runtime> stage)
+    {
+        if (!beforeFrameStages.Contains(stage)) beforeFrameStages.Add(stage);
+    }
+
     /// <summary>Loads a registered scene: at once when called between frames, else at the end of this frame.</summary>
     public void LoadScene(string name)
     {
@@ -409,8 +421,7 @@ public sealed class Runtime
             frameClock += scaled;
             Time.Time = frameClock;
 
-            UI.UILayout.Refresh(this);
-            UI.EventSystem.Process(this); // handlers see this frame's pointer before the frame steps
+            foreach (var stage in beforeFrameStages) stage(this);
             frameList.Run(this);
             RunTimers();
             ResumeSequences(Sequence.Phase.NextFrame);

@@ -113,7 +113,18 @@ internal sealed class UILayout
     private readonly List<RectTransform> rects = new();
     private int width = -1, height = -1;
 
-    public static void Register(RectTransform rect) => rect.Runtime.SceneState<UILayout>().rects.Add(rect);
+    public static void Register(RectTransform rect)
+    {
+        rect.Runtime.SceneState<UILayout>().rects.Add(rect);
+        rect.Runtime.AddBeforeFrameStage(Stage);
+    }
+
+    // Layout after a resize, then the pointer: handlers see this frame's pointer before the frame steps.
+    private static void Stage(Runtime rt)
+    {
+        Refresh(rt);
+        EventSystem.Process(rt);
+    }
 
     public static void Refresh(Runtime rt)
     {

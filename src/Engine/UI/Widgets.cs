@@ -15,8 +15,12 @@ public sealed class UIImage : Component
     /// <summary>Radius of rounded corners in pixels.</summary>
     public float cornerRadius;
 
-    /// <summary>Draws a filled arrow shape instead of a rectangle (edge indicators).</summary>
-    public bool arrowShape;
+    /// <summary>
+    /// Drawn as this filled shape instead of the rectangle, with a light rim: points from -1 to 1
+    /// across the rectangle's shorter half-side around its centre, +y up before the object's turn,
+    /// filled as a fan from the first point (so every point must be visible from it).
+    /// </summary>
+    public System.Numerics.Vector2[]? outline;
 
     /// <summary>Receives pointer events; off for decoration.</summary>
     public bool raycastTarget = true;

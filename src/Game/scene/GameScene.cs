@@ -209,7 +209,8 @@ public static class GameScene
         var arrowObject = UiKit.At(rt, $"Arrow{index + 1}", canvas, Vector2.Zero, Vector2.Zero, new Vector2(46, 46));
         arrowObject.GetComponent<RectTransform>()!.followAnchors = false;
         indicator.arrow = UiKit.Image(arrowObject, Color4.White);
-        indicator.arrow.arrowShape = true;
+        indicator.arrow.outline = UiKit.ArrowOutline;
+        arrowObject.tag = HudTags.EdgeArrow;
         indicator.arrow.Enabled = false;
         var markerObject = UiKit.At(rt, $"Marker{index + 1}", canvas, Vector2.Zero, new Vector2(-100, -100), new Vector2(0, 0));
         markerObject.GetComponent<RectTransform>()!.followAnchors = false;

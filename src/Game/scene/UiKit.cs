@@ -3,18 +3,9 @@ using Piper.Engine.Animation;
 using Piper.Engine.Assets;
 using Piper.Engine.Core;
 using Piper.Engine.UI;
+using Piper.Game.UI;
 
 namespace Piper.Game.Scene;
-
-/// <summary>Tags the HUD puts on objects for whoever draws it.</summary>
-public static class HudTags
-{
-    /// <summary>A panel the edge arrows slide out from under, so they never hide what it shows.</summary>
-    public const string KeepClear = "HudKeepClear";
-
-    /// <summary>A panel over the whole screen (loading, pause); no edge arrow shows while one is up.</summary>
-    public const string Cover = "HudCover";
-}
 
 /// <summary>Small helpers that keep the scene's UI tree readable: one line per widget.</summary>
 internal static class UiKit
@@ -24,6 +15,9 @@ internal static class UiKit
     public static readonly Color4 Muted = new(0.82f, 0.85f, 0.9f, 1f);
     public static readonly Color4 Accent = Color4.FromBytes(255, 196, 40);
     public static readonly Color4 Peace = Color4.FromBytes(64, 196, 112);
+
+    /// <summary>An arrow pointing up with a notch at its back: the edge indicators' shape.</summary>
+    public static readonly Vector2[] ArrowOutline = { new(0, 1), new(-0.8f, -0.6f), new(0, -0.2f), new(0.8f, -0.6f) };
 
     /// <summary>Marks a panel that screen-edge arrows must not cover; returns it for chaining.</summary>
     public static GameObject KeepClear(GameObject o)

@@ -3,6 +3,7 @@ using Piper.Engine.Services;
 using Piper.Engine.Settings;
 using Piper.Engine.UI;
 using Piper.Game.Scene;
+using Piper.Game.UI;
 
 namespace Piper.Tests.Scene;
 
