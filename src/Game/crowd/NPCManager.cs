@@ -133,6 +133,9 @@ public sealed class NPCManager : Component
 
     public void UpdateNeutralFlight() => population.UpdateNeutralFlight();
 
+    /// <summary>The flight pass over every pair, for comparing against the grid pass.</summary>
+    internal void UpdateNeutralFlightAllPairs() => population.UpdateNeutralFlightAllPairs();
+
     /// <summary>Debug: a new person at the leader, taken into the leader's team.</summary>
     public void GiveMemberTo(GameObject leader)
     {
