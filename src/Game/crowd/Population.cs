@@ -26,7 +26,9 @@ internal sealed class Population(NPCManager crowd)
     public void SpawnNeutrals()
     {
         var teams = crowd.teams;
-        var deficit = crowd.targetPopulation - crowd.neutrals.Count;
+        var deficit = crowd.steadyPeople > 0
+            ? crowd.steadyPeople - (crowd.allPeople.Count - teams.Count)
+            : crowd.targetPopulation - crowd.neutrals.Count;
         var candidates = new List<GameObject>(crowd.spawnPoints);
         for (var c = candidates.Count - 1; c >= 0; c--)
         {
@@ -50,7 +52,9 @@ internal sealed class Population(NPCManager crowd)
         if (deficit >= 0 && candidates.Count > 0)
         {
             var camera = Camera.Main(Runtime);
-            for (var attempt = 0; attempt < deficit + 1; attempt++)
+            // The usual spawner tries once more than the deficit; a held total must not creep up.
+            var attempts = crowd.steadyPeople > 0 ? deficit : deficit + 1;
+            for (var attempt = 0; attempt < attempts; attempt++)
             {
                 var point = candidates[Runtime.Random.Range(0, candidates.Count)];
                 if (camera is null) break;
