@@ -122,14 +122,26 @@ internal sealed class Population(NPCManager crowd)
             // whole-list walk makes that check at every team person, and only the first can change it.
             if (grid.Count > 0) EndStaleFlight(n, here);
             var near = false;
+            NavAgent? agent = null;
             foreach (var e in grid.Around(here.X, here.Z, FleeDistance))
             {
                 var p = grid.PersonAt(e);
                 if (p.IsAbsent()) continue;
                 var there = grid.PositionAt(e);
                 if (crowd.GroundDistance(here, there) > FleeDistance) continue;
-                Flee(n, here, there, p);
+                // Every pursuer in reach sets the destination in turn (the agent's replanning
+                // depends on each one); the rest of the flight is the last pursuer's.
+                if (!near) agent = n.GetComponent<NavAgent>();
                 near = true;
+                n.fleeFrom = p;
+                n.isFleeing = true;
+                n.fleeTarget = here + (here - there);
+                if (agent is not null) agent.Destination = n.fleeTarget;
+            }
+            if (near)
+            {
+                var animator = n.GetComponent<Animator>();
+                if (animator is not null && !animator.GetBool("Running")) animator.SetBool("Running", true);
             }
             if (!near) near = grid.AnyWithin(here, KeepDistance);
             if (!near && crowd.IsPlaying)
@@ -143,17 +155,6 @@ internal sealed class Population(NPCManager crowd)
             }
             i++;
         }
-    }
-
-    private void Flee(NPCComponent n, Vector3 here, Vector3 there, GameObject from)
-    {
-        n.fleeFrom = from;
-        n.isFleeing = true;
-        n.fleeTarget = here + (here - there);
-        var agent = n.GetComponent<NavAgent>();
-        if (agent is not null) agent.Destination = n.fleeTarget;
-        var animator = n.GetComponent<Animator>();
-        if (animator is not null && !animator.GetBool("Running")) animator.SetBool("Running", true);
     }
 
     private void EndStaleFlight(NPCComponent n, Vector3 here)
