@@ -58,12 +58,14 @@ internal sealed class PeopleGrid(float cellSize)
     }
 
     /// <summary>
-    /// Entries whose cell lies within <paramref name="radius"/> of (x, z) on the ground, in list
-    /// order; a superset of those within the radius. The span is valid until the next query.
+    /// Entries within <paramref name="radius"/> of <paramref name="at"/> on the ground, in list
+    /// order. The span is valid until the next query.
     /// </summary>
-    public ReadOnlySpan<int> Around(float x, float z, float radius)
+    public ReadOnlySpan<int> Within(Vector3 at, float radius)
     {
         var n = 0;
+        var x = at.X;
+        var z = at.Z;
         var x0 = CellOf(x - radius - Slack);
         var x1 = CellOf(x + radius + Slack);
         var z0 = CellOf(z - radius - Slack);
@@ -76,6 +78,7 @@ internal sealed class PeopleGrid(float cellSize)
                 {
                     // Buckets are shared between cells; the cell check keeps each entry to one visit.
                     if (cellX[e] != cx || cellZ[e] != cz) continue;
+                    if (SpatialUtils.GroundDistance(null, at, positions[e]) > radius) continue;
                     if (n == found.Length) Array.Resize(ref found, found.Length * 2);
                     found[n++] = e;
                 }

@@ -123,7 +123,7 @@ internal sealed class Population(NPCManager crowd)
             if (grid.Count > 0) EndStaleFlight(n, here);
             var near = false;
             NavAgent? agent = null;
-            foreach (var e in grid.Around(here.X, here.Z, FleeDistance))
+            foreach (var e in grid.Within(here, FleeDistance))
             {
                 var p = grid.PersonAt(e);
                 if (p.IsAbsent()) continue;
