@@ -66,6 +66,17 @@ public class MatchBenchmarks
     [Benchmark]
     public void NeutralFlightPass() => manager.UpdateNeutralFlight();
 
+    /// <summary>The same pass over every pair, as it was before the grid: the baseline beside it.</summary>
+    [Benchmark]
+    public void NeutralFlightPassAllPairs() => manager.UpdateNeutralFlightAllPairs();
+
+    [Benchmark]
+    public void BotPasses()
+    {
+        manager.UpdateBotThreats();
+        manager.SteerBots();
+    }
+
     [Benchmark]
     public void Formations()
     {

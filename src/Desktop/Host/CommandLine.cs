@@ -31,6 +31,8 @@ public sealed record CommandLineOptions
     public int? Population { get; init; }
     public int? DebugCrowd { get; init; }
     public bool Measure { get; init; }
+    public int? Threads { get; init; }
+    public int? Scale { get; init; }
 }
 
 /// <summary>The outcome of reading the command line: options, or one sentence saying what was wrong.</summary>
@@ -50,6 +52,8 @@ public static class CommandLine
     public const int MaxMatches = 10_000;
     public const int MaxPopulation = 1_000;
     public const int MaxDebugCrowd = 5_000;
+    public const int MaxThreads = 1_024;
+    public const int MaxScale = 100;
     public const int MinWidth = 320, MinHeight = 200, MaxSide = 16384;
 
     private delegate CommandLineOptions Apply(CommandLineOptions options, string value);
@@ -75,6 +79,8 @@ public static class CommandLine
         Valued("--mode", "versus|solo", "kind of game to play", (o, v) => o with { Mode = Mode("--mode", v) }),
         Valued("--population", "N", $"neutral people the spawner keeps in a versus match (0 to {MaxPopulation})", (o, v) => o with { Population = WholeNumber("--population", v, 0, MaxPopulation, "a whole number of people, like --population 400") }),
         Valued("--debug-crowd", "N", $"put N people around the leader, for measuring (0 to {MaxDebugCrowd})", (o, v) => o with { DebugCrowd = WholeNumber("--debug-crowd", v, 0, MaxDebugCrowd, "a whole number of people, like --debug-crowd 1500") }),
+        Valued("--threads", "N", $"matches --simulate plays at once (1 to {MaxThreads}; default: one per core); the lines do not depend on it", (o, v) => o with { Threads = WholeNumber("--threads", v, 1, MaxThreads, "a whole number of threads, like --threads 4") }),
+        Valued("--scale", "N", $"a versus match N times as big, for measuring (1 to {MaxScale}): N × 60 neutral people, N × 10 members a team, the total held steady", (o, v) => o with { Scale = WholeNumber("--scale", v, 1, MaxScale, "a whole number, like --scale 10") }),
         Flag("--measure", "print the frames per second when the run ends", o => o with { Measure = true }),
     };
 

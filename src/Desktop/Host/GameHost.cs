@@ -32,6 +32,7 @@ public static class GameHost
     {
         population = o.Population,
         debugCrowd = o.DebugCrowd ?? 0,
+        scale = o.Scale,
         startMode = ModeOf(o.Start ?? o.Mode) ?? MatchMode.Versus,
     };
 
@@ -55,8 +56,8 @@ public static class GameHost
         using var onInterrupt = PosixSignalRegistration.Create(PosixSignal.SIGINT, Interrupt);
         using var onTerminate = PosixSignalRegistration.Create(PosixSignal.SIGTERM, Interrupt);
         var finished = SimulationRun.Run(o.Simulate ?? 1, o.Seed ?? 1,
-            seed => MatchSimulator.Play(seed, mode, new GameSetup { population = o.Population }),
-            Console.Out, Console.Error, stop: stop.Token);
+            seed => MatchSimulator.Play(seed, mode, new GameSetup { population = o.Population, scale = o.Scale }),
+            Console.Out, Console.Error, o.Threads, stop.Token);
         return finished ? 0 : InterruptedExitCode;
     }
 

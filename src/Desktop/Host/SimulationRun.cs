@@ -85,7 +85,7 @@ public static class SimulationRun
         // Speed goes to the error stream: it varies run to run, the lines above must not.
         var simulated = finished.Sum(r => (double)r.length);
         speedOutput.WriteLine(string.Create(CultureInfo.InvariantCulture,
-            $"simulated {simulated:0} game seconds in {wall:0.0} s: {(wall > 0 ? simulated / wall : 0):0.0} game seconds per second ({workers} at a time)"));
+            $"simulated {simulated:0} game seconds in {wall:0.0} s: {(wall > 0 ? simulated / wall : 0):0.0} game seconds per second ({workers} at a time), peak memory {Process.GetCurrentProcess().PeakWorkingSet64 / (1024 * 1024)} MB"));
         return complete;
     }
 }

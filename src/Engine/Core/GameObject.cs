@@ -1,3 +1,5 @@
+using System.Runtime.CompilerServices;
+
 namespace Piper.Engine.Core;
 
 /// <summary>
@@ -7,6 +9,14 @@ namespace Piper.Engine.Core;
 public sealed class GameObject : SceneEntity
 {
     private readonly List<Component> components = new();
+
+    // The last few lookups by type. A found component stays the first of its type until the list
+    // changes or it is destroyed (nothing before it can start to match: types do not change and
+    // destruction is for good); a miss stays a miss until the list changes.
+    private const int CachedLookups = 6;
+    private Type?[]? cachedTypes;
+    private Component?[]? cachedComponents;
+    private int cacheNext;
     private bool activeSelf = true;
 
     public string name;
@@ -67,15 +77,59 @@ public sealed class GameObject : SceneEntity
         if (IsDestroyed) throw new InvalidOperationException($"cannot add {c.GetType().Name} to destroyed object {name}");
         c.gameObject = this;
         components.Add(c);
+        ForgetLookups();
         Runtime.OnComponentAdded(c);
     }
 
     /// <summary>The first present component of type T on this object, or null.</summary>
     public T? GetComponent<T>() where T : class
     {
+        var types = cachedTypes;
+        var slot = -1;
+        if (types is not null)
+        {
+            for (var i = 0; i < types.Length; i++)
+            {
+                if (!ReferenceEquals(types[i], typeof(T))) continue;
+                var hit = cachedComponents![i];
+                if (hit is null) return null;
+                if (!hit.IsDestroyed) return Unsafe.As<T>(hit);
+                slot = i; // destroyed since: look again
+                break;
+            }
+        }
+        Component? found = null;
         foreach (var c in components)
-            if (c is T t && !c.IsDestroyed) return t;
-        return null;
+        {
+            if (c is T && !c.IsDestroyed)
+            {
+                found = c;
+                break;
+            }
+        }
+        Remember(typeof(T), found, slot);
+        return Unsafe.As<T>(found);
+    }
+
+    private void Remember(Type type, Component? found, int slot)
+    {
+        if (cachedTypes is null)
+        {
+            cachedTypes = new Type?[CachedLookups];
+            cachedComponents = new Component?[CachedLookups];
+        }
+        if (slot < 0)
+        {
+            slot = cacheNext;
+            cacheNext = (cacheNext + 1) % CachedLookups;
+        }
+        cachedTypes[slot] = type;
+        cachedComponents![slot] = found;
+    }
+
+    private void ForgetLookups()
+    {
+        if (cachedTypes is not null) Array.Clear(cachedTypes);
     }
 
     public bool TryGetComponent<T>(out T component) where T : class
@@ -120,7 +174,11 @@ public sealed class GameObject : SceneEntity
     /// <summary>Destroys the object and its children: absent at once, torn down at the end of the frame.</summary>
     public void Destroy() => Runtime.Destroy(this);
 
-    internal void RemoveComponent(Component c) => components.Remove(c);
+    internal void RemoveComponent(Component c)
+    {
+        components.Remove(c);
+        ForgetLookups();
+    }
 
     internal void OnParentChanged() => RefreshActive();
 

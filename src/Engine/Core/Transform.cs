@@ -137,7 +137,7 @@ public sealed class Transform
             if (p == this) throw new InvalidOperationException($"{gameObject.name} cannot become a child of its own descendant");
         var worldPos = Position;
         var worldRot = Rotation;
-        Parent?.children.Remove(this);
+        Parent?.children.RemoveFirst(this);
         Parent = parent;
         parent?.children.Add(this);
         if (keepWorld)
@@ -157,7 +157,7 @@ public sealed class Transform
         return null;
     }
 
-    internal void DetachChild(Transform child) => children.Remove(child);
+    internal void DetachChild(Transform child) => children.RemoveFirst(child);
 
     private static Vector3 SafeDivide(Vector3 v, Vector3 s) =>
         new(s.X == 0 ? 0 : v.X / s.X, s.Y == 0 ? 0 : v.Y / s.Y, s.Z == 0 ? 0 : v.Z / s.Z);

@@ -129,19 +129,21 @@ internal sealed class BotSteering(NPCManager crowd)
     {
         var bot = leader.GetComponent<Team>();
         if (bot is null) return null;
+        // The candidates are everyone but the leader, walked in place: the list does not change
+        // during the scan, and copying it cost an allocation the size of the city per pick.
         var allPeople = crowd.allPeople;
-        var candidates = new List<GameObject>(allPeople.Count);
+        var count = 0;
         foreach (var p in allPeople)
-            if (p != leader) candidates.Add(p);
-        if (candidates.Count == 0) return null;
+            if (p != leader) count++;
+        if (count == 0) return null;
         var peacetime = GameManager.Instance.peacetimeActive;
-        var drawn = candidates[Runtime.Random.Range(0, candidates.Count)];
+        var drawn = NthOtherThan(allPeople, leader, Runtime.Random.Range(0, count));
         var best = drawn;
         var here = leader.transform.Position;
         var bestDistance = IsEligibleTarget(drawn, bot, peacetime)
             ? crowd.GroundDistance(here, drawn.transform.Position)
             : float.MaxValue;
-        foreach (var x in candidates)
+        foreach (var x in allPeople)
         {
             if (x.IsAbsent() || x == leader || !IsEligibleTarget(x, bot, peacetime)) continue;
             var dist = crowd.GroundDistance(here, x.transform.Position);
@@ -172,6 +174,13 @@ internal sealed class BotSteering(NPCManager crowd)
         if (owner.IsPresent())
             return !peacetime && !owner.protectedFromBots && owner != bot && CrowdRules.Beats(bot.GetMemberCount(), owner.GetMemberCount());
         return record.reservedBy.IsAbsent();
+    }
+
+    private static GameObject NthOtherThan(List<GameObject> people, GameObject leader, int n)
+    {
+        foreach (var p in people)
+            if (p != leader && n-- == 0) return p;
+        throw new ArgumentOutOfRangeException(nameof(n));
     }
 
     private static bool HeldByOtherBot(GameObject? person, Team bot)

@@ -105,7 +105,7 @@ internal sealed class Contests(NPCManager crowd)
             RecordPlace(defender);
         }
         RemoveTeam(defender);
-        crowd.allPeople.Remove(defender.gameObject);
+        crowd.allPeople.RemoveFirst(defender.gameObject);
         defender.gameObject.Destroy();
         CheckPlayerWon();
     }
@@ -134,8 +134,8 @@ internal sealed class Contests(NPCManager crowd)
                 var member = team.members[Runtime.Random.Range(0, team.members.Count)];
                 MoveLeader(team, member.transform.Position);
                 team.RemoveMember(member);
-                crowd.teamPeople.Remove(member);
-                crowd.allPeople.Remove(member);
+                crowd.teamPeople.RemoveFirst(member);
+                crowd.allPeople.RemoveFirst(member);
                 member.Destroy();
                 return;
             }
@@ -150,18 +150,18 @@ internal sealed class Contests(NPCManager crowd)
         {
             var owner = record.GetTeam();
             if (owner.IsPresent()) owner.RemoveMember(victim);
-            else crowd.neutrals.Remove(record);
-            crowd.teamPeople.Remove(victim); // a member of an eliminated team has no owner left to drop it
+            else crowd.neutrals.RemoveFirst(record);
+            crowd.teamPeople.RemoveFirst(victim); // a member of an eliminated team has no owner left to drop it
         }
-        crowd.allPeople.Remove(victim);
+        crowd.allPeople.RemoveFirst(victim);
         victim.Destroy();
         if (mode != MatchMode.Solo) CheckPlayerWon();
     }
 
     private void RemoveTeam(Team team)
     {
-        crowd.teams.Remove(team);
-        crowd.teamPeople.Remove(team.gameObject);
+        crowd.teams.RemoveFirst(team);
+        crowd.teamPeople.RemoveFirst(team.gameObject);
         crowd.standings.Forget(team);
     }
 

@@ -26,6 +26,13 @@ public sealed class NPCManager : Component
     public float vehicleSpeed = 5f;
     public Team? debugTeam;
 
+    /// <summary>
+    /// When above 0, the spawner fills up to this many people in all (leaders left out) instead
+    /// of to <see cref="targetPopulation"/> neutrals: the scale scene's crowds then grow only by
+    /// taking people from the city, so the total it is measured at stays put.
+    /// </summary>
+    public int steadyPeople;
+
     // Live lists.
     public readonly List<GameObject> allPeople = new();
     public readonly List<NPCComponent> neutrals = new();
@@ -132,6 +139,9 @@ public sealed class NPCManager : Component
     public void UpdateWandering() => population.UpdateWandering();
 
     public void UpdateNeutralFlight() => population.UpdateNeutralFlight();
+
+    /// <summary>The flight pass over every pair, for comparing against the grid pass.</summary>
+    internal void UpdateNeutralFlightAllPairs() => population.UpdateNeutralFlightAllPairs();
 
     /// <summary>Debug: a new person at the leader, taken into the leader's team.</summary>
     public void GiveMemberTo(GameObject leader)

@@ -19,12 +19,16 @@ internal sealed class Population(NPCManager crowd)
     public const float FleeDistance = 17f;
     public const float KeepDistance = 50f;
 
+    private readonly PeopleGrid grid = new(FleeDistance);
+
     private Runtime Runtime => crowd.Runtime;
 
     public void SpawnNeutrals()
     {
         var teams = crowd.teams;
-        var deficit = crowd.targetPopulation - crowd.neutrals.Count;
+        var deficit = crowd.steadyPeople > 0
+            ? crowd.steadyPeople - (crowd.allPeople.Count - teams.Count)
+            : crowd.targetPopulation - crowd.neutrals.Count;
         var candidates = new List<GameObject>(crowd.spawnPoints);
         for (var c = candidates.Count - 1; c >= 0; c--)
         {
@@ -48,7 +52,9 @@ internal sealed class Population(NPCManager crowd)
         if (deficit >= 0 && candidates.Count > 0)
         {
             var camera = Camera.Main(Runtime);
-            for (var attempt = 0; attempt < deficit + 1; attempt++)
+            // The usual spawner tries once more than the deficit; a held total must not creep up.
+            var attempts = crowd.steadyPeople > 0 ? deficit : deficit + 1;
+            for (var attempt = 0; attempt < attempts; attempt++)
             {
                 var point = candidates[Runtime.Random.Range(0, candidates.Count)];
                 if (camera is null) break;
@@ -96,7 +102,75 @@ internal sealed class Population(NPCManager crowd)
         }
     }
 
+    /// <summary>
+    /// Neutrals run from any team person within <see cref="FleeDistance"/> (the last one in the
+    /// list is the one they run from), and are taken away while the match is played once nobody
+    /// is within <see cref="KeepDistance"/>. Only the team people near each neutral are looked
+    /// at, in list order, so each neutral sees the same writes as a walk over the whole list.
+    /// </summary>
     public void UpdateNeutralFlight()
+    {
+        var neutrals = crowd.neutrals;
+        grid.Build(crowd.teamPeople);
+        var i = 0;
+        while (i < neutrals.Count)
+        {
+            var n = neutrals[i];
+            if (n.IsAbsent()) { i++; continue; }
+            var here = n.transform.Position;
+            // A flight whose pursuer is gone or far ends before the near ones set it again: the
+            // whole-list walk makes that check at every team person, and only the first can change it.
+            if (grid.Count > 0) EndStaleFlight(n, here);
+            var near = false;
+            NavAgent? agent = null;
+            foreach (var e in grid.Within(here, FleeDistance))
+            {
+                var p = grid.PersonAt(e);
+                if (p.IsAbsent()) continue;
+                var there = grid.PositionAt(e);
+                if (crowd.GroundDistance(here, there) > FleeDistance) continue;
+                // Every pursuer in reach sets the destination in turn (the agent's replanning
+                // depends on each one); the rest of the flight is the last pursuer's.
+                if (!near) agent = n.GetComponent<NavAgent>();
+                near = true;
+                n.fleeFrom = p;
+                n.isFleeing = true;
+                n.fleeTarget = here + (here - there);
+                if (agent is not null) agent.Destination = n.fleeTarget;
+            }
+            if (near)
+            {
+                var animator = n.GetComponent<Animator>();
+                if (animator is not null && !animator.GetBool("Running")) animator.SetBool("Running", true);
+            }
+            if (!near) near = grid.AnyWithin(here, KeepDistance);
+            if (!near && crowd.IsPlaying)
+            {
+                var leader = n.GetComponent<Team>() is not null;
+                crowd.KillPerson(n.gameObject);
+                // A leader's object in the list moves its leader and kills a member: look again.
+                if (leader) grid.Build(crowd.teamPeople);
+                if (i < neutrals.Count && neutrals[i] == n) i++;
+                continue;
+            }
+            i++;
+        }
+    }
+
+    private void EndStaleFlight(NPCComponent n, Vector3 here)
+    {
+        if (n.isFleeing && (n.fleeFrom.IsAbsent() || crowd.GroundDistance(here, n.fleeFrom.transform.Position) > FleeDistance))
+        {
+            n.isFleeing = false;
+            n.fleeFrom = null;
+        }
+    }
+
+    /// <summary>
+    /// The flight pass the plain way, every neutral against every team person: what the grid
+    /// pass must match exactly, and the baseline the benchmarks set it against.
+    /// </summary>
+    internal void UpdateNeutralFlightAllPairs()
     {
         var neutrals = crowd.neutrals;
         var teamPeople = crowd.teamPeople;

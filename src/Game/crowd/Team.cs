@@ -136,8 +136,8 @@ public sealed class Team : TeamBase
         if (mgr is not null)
         {
             // Whatever the person was before, it ends up listed once among the team people.
-            mgr.neutrals.Remove(record);
-            mgr.teamPeople.Remove(person);
+            mgr.neutrals.RemoveFirst(record);
+            mgr.teamPeople.RemoveFirst(person);
             mgr.teamPeople.Add(person);
         }
         record.SetTeam(this);
@@ -151,8 +151,8 @@ public sealed class Team : TeamBase
     {
         // A destroyed person is still taken off the lists: only a missing reference is ignored.
         if (person is null) return;
-        Manager?.teamPeople.Remove(person);
-        members.Remove(person);
+        Manager?.teamPeople.RemoveFirst(person);
+        members.RemoveFirst(person);
         if (!isBot) MainCameraFollow()?.AdjustZoom();
         RefreshSizeLabel();
     }
@@ -222,7 +222,7 @@ public sealed class Team : TeamBase
             var m = members[i];
             if (m.IsPresent()) continue;
             members.RemoveAt(i);
-            Manager?.teamPeople.Remove(m);
+            Manager?.teamPeople.RemoveFirst(m);
             if (!isBot) MainCameraFollow()?.AdjustZoom();
             RefreshSizeLabel();
         }

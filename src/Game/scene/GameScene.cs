@@ -86,7 +86,7 @@ public static class GameScene
         var managerObject = new GameObject(rt, "NPCManager");
         var manager = managerObject.AddComponent<NPCManager>();
         new GameObject(rt, "NpcParent", managerObject);
-        manager.targetPopulation = setup.population ?? t.versusPopulation;
+        manager.targetPopulation = setup.population ?? t.versusPopulation * (setup.scale ?? 1);
         manager.vehicleSpeed = t.vehicleSpeed;
         manager.neutralController = PersonController;
         manager.memberController = PersonController;
@@ -115,6 +115,11 @@ public static class GameScene
         var starter = new GameObject(rt, "MatchStarter").AddComponent<MatchStarter>();
         starter.mode = setup.startMode;
         starter.debugCrowd = setup.debugCrowd;
+        if (setup.scale is { } n)
+        {
+            starter.scaleMembers = GameSetup.ScaleMembers * n;
+            manager.steadyPeople = manager.targetPopulation + starter.scaleMembers * (1 + Math.Min(t.botCount, NPCManager.MaxTeams - 1));
+        }
     }
 
     /// <summary>Where team i stands when the scene loads; on empty ground the leaders stand 200 units apart, out of each other's reach.</summary>

@@ -13,6 +13,15 @@ public sealed class GameSetup
     /// <summary>Extra people placed around the player's leader as members (for measuring the renderer).</summary>
     public int debugCrowd;
 
+    /// <summary>
+    /// The measuring arrangement ×N: N times the versus neutrals, N × 10 members a team at the
+    /// start, and the spawner holding the total of people where it began (for measuring).
+    /// </summary>
+    public int? scale;
+
+    /// <summary>Members each team starts with in the scale scene.</summary>
+    public const int ScaleMembers = 10;
+
     /// <summary>Start a match of this kind as soon as the scene is up (until the menu exists); None waits at the menu.</summary>
     public MatchMode startMode = MatchMode.Versus;
 

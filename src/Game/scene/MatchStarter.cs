@@ -17,6 +17,9 @@ public sealed class MatchStarter : Component
     /// <summary>People handed straight to the player's crowd, for measuring big crowds.</summary>
     public int debugCrowd;
 
+    /// <summary>Members every team is handed at the start of the scale scene.</summary>
+    public int scaleMembers;
+
     private bool pressed;
 
     protected override void OnFrame()
@@ -31,5 +34,8 @@ public sealed class MatchStarter : Component
         var player = GameManager.Instance.playerTeam;
         if (manager is not null && player.IsPresent())
             for (var i = 0; i < debugCrowd; i++) manager.GiveMemberTo(player.gameObject);
+        if (manager is not null)
+            foreach (var team in manager.Teams)
+                for (var i = 0; i < scaleMembers; i++) manager.GiveMemberTo(team.gameObject);
     }
 }

@@ -31,13 +31,13 @@ public class CommandLineTests
         var o = Ok("--headless", "--frames", "600", "--settings", "my settings.json", "--quit-after", "2.5",
             "--capture", "out/shot.png", "--font", "/f/a.ttf", "--size", "800x600", "--no-frame-limit", "--fullscreen",
             "--start", "solo", "--autopilot", "--simulate", "3600", "--seed", "-7", "--mode", "Versus",
-            "--population", "0", "--debug-crowd", "1500", "--measure");
+            "--population", "0", "--debug-crowd", "1500", "--measure", "--threads", "3", "--scale", "10");
         var expected = new CommandLineOptions
         {
             Headless = true, Frames = 600, SettingsPath = "my settings.json", QuitAfterSeconds = 2.5,
             CapturePath = "out/shot.png", FontPath = "/f/a.ttf", Width = 800, Height = 600, NoFrameLimit = true,
             Fullscreen = true, Start = PlayMode.Solo, Autopilot = true, Simulate = 3600, Seed = -7,
-            Mode = PlayMode.Versus, Population = 0, DebugCrowd = 1500, Measure = true,
+            Mode = PlayMode.Versus, Population = 0, DebugCrowd = 1500, Measure = true, Threads = 3, Scale = 10,
         };
         Assert.Equal(expected, o);
     }
@@ -85,6 +85,9 @@ public class CommandLineTests
     [InlineData(new[] { "--population", "-1" }, "--population needs a whole number from 0 to 1000, not -1.")]
     [InlineData(new[] { "--debug-crowd", "lots" }, "--debug-crowd needs a whole number of people, like --debug-crowd 1500.")]
     [InlineData(new[] { "--seed", "x" }, "--seed needs a whole number, like --seed 42.")]
+    [InlineData(new[] { "--threads", "0" }, "--threads needs a whole number from 1 to 1024, not 0.")]
+    [InlineData(new[] { "--scale", "ten" }, "--scale needs a whole number, like --scale 10.")]
+    [InlineData(new[] { "--scale", "1000" }, "--scale needs a whole number from 1 to 100, not 1000.")]
     [InlineData(new[] { "--measure=yes" }, "--measure takes no value; write it on its own.")]
     [InlineData(new[] { "--fly" }, "--fly is not an option Piper knows; run Piper --help to see the list.")]
     [InlineData(new[] { "-h" }, "-h is not an option Piper knows; run Piper --help to see the list.")]
@@ -107,7 +110,7 @@ public class CommandLineTests
         {
             "--help", "--headless", "--frames", "--settings", "--quit-after", "--capture", "--font", "--size",
             "--no-frame-limit", "--fullscreen", "--start", "--autopilot", "--simulate", "--seed", "--mode",
-            "--population", "--debug-crowd", "--measure",
+            "--population", "--debug-crowd", "--measure", "--threads", "--scale",
         };
         foreach (var name in names)
             Assert.Single(lines, l => l.TrimStart().StartsWith(name + " ", StringComparison.Ordinal));

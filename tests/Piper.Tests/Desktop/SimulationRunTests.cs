@@ -113,4 +113,19 @@ public class SimulationRunTests
         Assert.StartsWith($"summary: {finished.Length} of 6 matches finished before the run was stopped, Won {finished.Length}", lines[^1]);
         foreach (var seed in Enumerable.Range(1, 6)) matches.Gate(seed).Set();
     }
+
+    [Fact]
+    public void Real_matches_print_the_same_lines_on_one_thread_as_on_several()
+    {
+        static string Run(int threads)
+        {
+            var output = new StringWriter();
+            SimulationRun.Run(4, 1, seed => MatchSimulator.Play(seed, MatchMode.Versus, new GameSetup(), maxSeconds: 25),
+                output, TextWriter.Null, threads);
+            return output.ToString();
+        }
+        var one = Run(1);
+        Assert.Equal(5, one.Split('\n', StringSplitOptions.RemoveEmptyEntries).Length);
+        Assert.Equal(one, Run(4));
+    }
 }

@@ -1,0 +1,117 @@
+using System.Globalization;
+using System.Numerics;
+using Piper.Engine.Animation;
+using Piper.Engine.Core;
+using Piper.Engine.Navigation;
+using Piper.Game.Crowd;
+
+namespace Piper.Tests.Match;
+
+/// <summary>
+/// The flight pass finds its team people through a grid; on the same arrangement it must leave
+/// exactly what the walk over every pair leaves: the same people fleeing from the same pursuer
+/// to the same point, the same people removed, the same list order.
+/// </summary>
+public class GridPassTests
+{
+    private sealed record Arrangement(MatchWorld W, List<GameObject> People);
+
+    // seed, neutrals, members per team, spread of the city (units)
+    public static TheoryData<int, int, int, float> Arrangements => new()
+    {
+        { 1, 40, 5, 40f },     // a small match: most neutrals near some crowd
+        { 2, 120, 30, 60f },   // dense crowds, many pursuers per neutral
+        { 3, 80, 10, 150f },   // spread out: many removed beyond 50
+        { 4, 200, 0, 30f },    // lone leaders only
+        { 5, 60, 40, 20f },    // everyone on top of everyone
+    };
+
+    [Theory]
+    [MemberData(nameof(Arrangements))]
+    public void The_grid_flight_pass_leaves_what_the_all_pairs_pass_leaves(int seed, int neutrals, int members, float spread)
+    {
+        var grid = Arrange(seed, neutrals, members, spread);
+        var pairs = Arrange(seed, neutrals, members, spread);
+        for (var pass = 0; pass < 4; pass++)
+        {
+            grid.W.manager.UpdateNeutralFlight();
+            pairs.W.manager.UpdateNeutralFlightAllPairs();
+            Assert.Equal(State(pairs), State(grid));
+            Move(grid, seed * 31 + pass);
+            Move(pairs, seed * 31 + pass);
+        }
+    }
+
+    [Fact]
+    public void The_flight_pass_allocates_nothing_once_warm()
+    {
+        var a = Arrange(7, 300, 40, 60f);
+        a.W.manager.UpdateNeutralFlight();
+        a.W.manager.UpdateNeutralFlight();
+        var before = GC.GetAllocatedBytesForCurrentThread();
+        for (var i = 0; i < 20; i++) a.W.manager.UpdateNeutralFlight();
+        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
+    }
+
+    private static Arrangement Arrange(int seed, int neutrals, int members, float spread)
+    {
+        var w = MatchWorld.Launch(botCount: 3).Play();
+        var random = new Random(seed);
+        var people = new List<GameObject>();
+        Vector3 Anywhere(float reach) => new((random.NextSingle() * 2 - 1) * reach, random.NextSingle() * 3, (random.NextSingle() * 2 - 1) * reach);
+        foreach (var team in w.manager.Teams)
+        {
+            MatchWorld.Put(team, Anywhere(spread));
+            people.AddRange(w.Members(team, members, _ => team.transform.Position + Anywhere(8)));
+        }
+        for (var i = 0; i < neutrals; i++) people.Add(w.Neutral(Anywhere(spread * 1.5f)));
+        // On the edges: exactly at the flight and removal distances, and on cell borders.
+        var lead = w.player.transform.Position;
+        foreach (var at in new[] { 17f, -17f, 50f, -50f, 34f })
+        {
+            people.Add(w.Neutral(lead + new Vector3(at, 0, 0)));
+            people.Add(w.Neutral(new Vector3(at, 0, at)));
+        }
+        // Some team people gone without being unlisted, some neutrals still fleeing from one
+        // that is gone or far away.
+        for (var i = 0; i < people.Count; i += 23)
+            if (people[i].GetComponent<NPCComponent>()!.GetTeam() is not null) people[i].Destroy();
+        for (var i = 0; i < w.manager.neutrals.Count; i += 5)
+        {
+            var record = w.manager.neutrals[i];
+            record.isFleeing = true;
+            record.fleeFrom = people[random.Next(people.Count)];
+        }
+        return new Arrangement(w, people);
+    }
+
+    private static void Move(Arrangement a, int seed)
+    {
+        var random = new Random(seed);
+        foreach (var p in a.People)
+        {
+            var step = new Vector3(random.NextSingle() * 12 - 6, 0, random.NextSingle() * 12 - 6);
+            if (p.IsPresent()) p.transform.Position += step;
+        }
+    }
+
+    private static List<string> State(Arrangement a)
+    {
+        string Name(GameObject? o) => o is null ? "-" : a.People.IndexOf(o) is var i and >= 0 ? i.ToString(CultureInfo.InvariantCulture) : o.name;
+        var lines = a.W.manager.neutrals.Select(n => "neutral " + Name(n.gameObject)).ToList();
+        foreach (var p in a.People)
+        {
+            if (p.IsDestroyed)
+            {
+                lines.Add(Name(p) + " gone");
+                continue;
+            }
+            var r = p.GetComponent<NPCComponent>()!;
+            lines.Add(string.Create(CultureInfo.InvariantCulture,
+                $"{Name(p)} fleeing {r.isFleeing} from {Name(r.fleeFrom)} to {r.fleeTarget} dest {p.GetComponent<NavAgent>()!.Destination} running {p.GetComponent<Animator>()!.GetBool("Running")}"));
+        }
+        lines.Add("people " + a.W.manager.allPeople.Count);
+        lines.Add("next draw " + a.W.rt.Random.Range(0, 1000));
+        return lines;
+    }
+}
