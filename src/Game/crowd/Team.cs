@@ -49,6 +49,9 @@ public sealed class Team : TeamBase
     private int ringCapacity;
     private int ringIndex;
 
+    /// <summary>Where each member was sent in the last formation step, by its place in the list.</summary>
+    internal readonly List<Vector3> slots = new();
+
     public override int GetMemberCount() => members.Count;
 
     /// <summary>The text under "TableSquadSize/TeamCountText" that shows the member count.</summary>
@@ -178,8 +181,10 @@ public sealed class Team : TeamBase
         ringRadius = options.activeFirstRingRadius;
         ringCapacity = options.activeFirstRingCapacity;
         var y0 = leaderPos.Y;
-        // Slots past a building's face or the city wall are moved onto the nearest open ground,
-        // and so is each step towards them: a big crowd otherwise stands inside walls.
+        // Slots past a building's face or the city wall are moved onto the nearest open ground:
+        // a big crowd otherwise stands inside walls. A member's steps are only kept inside the
+        // wall; snapping each step off a building's corner as well left members stuck on the
+        // near side of it, which stretched the crowd's reach and decided matches.
         var grid = (NavAgent.Surface(Runtime) as GridNavSurface)?.Grid;
 
         if (agent.IsPresent() && leaderAnimator.IsPresent())
@@ -200,12 +205,14 @@ public sealed class Team : TeamBase
             }
             var slot = SlotPosition(leaderPos, y0, ringArc / ringCapacity * i, ringRadius);
             if (grid is not null) slot = grid.SnapToWalkable(slot);
+            if (i < slots.Count) slots[i] = slot;
+            else slots.Add(slot);
             var member = members[i];
             var animator = member.GetComponent<Animator>();
             if (animator is not null)
                 SetRunning(animator, SpatialUtils.GroundDistance(gameObject, slot, member.transform.Position) > RunningSlotDistance);
             var moved = MathUtil.Lerp(member.transform.Position, slot, dt * pace);
-            if (grid is not null) moved = grid.SnapToWalkable(moved);
+            if (grid is not null && !grid.TryGetCell(moved, out _, out _)) moved = grid.SnapToWalkable(moved);
             member.transform.Position = moved;
             member.transform.LookAt(slot, Vector3.UnitY);
         }
