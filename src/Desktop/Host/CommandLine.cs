@@ -31,6 +31,7 @@ public sealed record CommandLineOptions
     public int? Population { get; init; }
     public int? DebugCrowd { get; init; }
     public bool Measure { get; init; }
+    public bool Mute { get; init; }
 }
 
 /// <summary>The outcome of reading the command line: options, or one sentence saying what was wrong.</summary>
@@ -76,6 +77,7 @@ public static class CommandLine
         Valued("--population", "N", $"neutral people the spawner keeps in a versus match (0 to {MaxPopulation})", (o, v) => o with { Population = WholeNumber("--population", v, 0, MaxPopulation, "a whole number of people, like --population 400") }),
         Valued("--debug-crowd", "N", $"put N people around the leader, for measuring (0 to {MaxDebugCrowd})", (o, v) => o with { DebugCrowd = WholeNumber("--debug-crowd", v, 0, MaxDebugCrowd, "a whole number of people, like --debug-crowd 1500") }),
         Flag("--measure", "print the frames per second when the run ends", o => o with { Measure = true }),
+        Flag("--mute", "play no sound or music this run (the saved volumes are kept)", o => o with { Mute = true }),
     };
 
     private static KnownOption Flag(string name, string help, Func<CommandLineOptions, CommandLineOptions> apply) => new(name, null, help, apply, null);

@@ -137,6 +137,8 @@ public sealed class Team : TeamBase
         }
 
         if (fromLiveTeam) previous!.RemoveMember(person);
+        if (fromLiveTeam && (!isBot || previous is Team { isBot: false })) Sfx.Play(Runtime, Sfx.Taken);
+        else if (!fromLiveTeam && !isBot) Sfx.Play(Runtime, Sfx.Join, 0.6f);
         if (mgr is not null)
         {
             // Whatever the person was before, it ends up listed once among the team people.
