@@ -33,6 +33,7 @@ public sealed record CommandLineOptions
     public bool Measure { get; init; }
     public int? Threads { get; init; }
     public int? Scale { get; init; }
+    public bool Mute { get; init; }
 }
 
 /// <summary>The outcome of reading the command line: options, or one sentence saying what was wrong.</summary>
@@ -82,6 +83,7 @@ public static class CommandLine
         Valued("--threads", "N", $"matches --simulate plays at once (1 to {MaxThreads}; default: one per core); the lines do not depend on it", (o, v) => o with { Threads = WholeNumber("--threads", v, 1, MaxThreads, "a whole number of threads, like --threads 4") }),
         Valued("--scale", "N", $"a versus match N times as big, for measuring (1 to {MaxScale}): N × 60 neutral people, N × 10 members a team, the total held steady", (o, v) => o with { Scale = WholeNumber("--scale", v, 1, MaxScale, "a whole number, like --scale 10") }),
         Flag("--measure", "print the frames per second when the run ends", o => o with { Measure = true }),
+        Flag("--mute", "play no sound or music this run (the saved volumes are kept)", o => o with { Mute = true }),
     };
 
     private static KnownOption Flag(string name, string help, Func<CommandLineOptions, CommandLineOptions> apply) => new(name, null, help, apply, null);

@@ -151,11 +151,14 @@ public static class GameHost
         // Esc is the game's to use (menus, pause); it must not close the window behind its back.
         Raylib.SetExitKey(KeyboardKey.Null);
         Raylib.SetWindowMinSize(320, 200);
-        if (o.Fullscreen) Raylib.ToggleBorderlessWindowed();
         Raylib.SetTargetFPS(o.NoFrameLimit ? 0 : 60);
 
         var device = new DesktopDevice(o.NoFrameLimit, CaptureFolder(o));
-        var rt = new Runtime(o.Seed ?? Environment.TickCount, device) { Settings = store };
+        // --mute never opens the device at all, so a muted run also measures the game without audio.
+        var audio = o.Mute ? new SilentAudio() : RaylibAudio.Open(device.Log);
+        using var speakers = audio as IDisposable;
+        var window = new DesktopWindow(o.Fullscreen);
+        var rt = new Runtime(o.Seed ?? Environment.TickCount, device) { Settings = store, Audio = audio, Window = window };
         SyncScreen(rt);
         GameScene.Register(rt, SetupFrom(o));
         rt.LoadScene(GameScene.Name);
@@ -178,15 +181,17 @@ public static class GameHost
         {
             var last = Raylib.WindowShouldClose()
                 || (o.Frames is { } limit && frames + 1 >= limit)
-                || (o.QuitAfterSeconds is { } seconds && clock.Elapsed.TotalSeconds >= seconds);
+                || (o.QuitAfterSeconds is { } seconds && clock.Elapsed.TotalSeconds >= seconds)
+                || window.QuitRequested;
 
             phases.Begin();
             SyncScreen(rt);
             RaylibInput.Read(rt.Input, axesFromDevices: autopilot is null);
-            if (rt.Input.GetKeyDown(Key.F11)) Raylib.ToggleBorderlessWindowed();
+            if (rt.Input.GetKeyDown(Key.F11)) window.Fullscreen = !window.Fullscreen;
             if (rt.Input.GetKeyDown(Key.F3)) overlay.visible = !overlay.visible;
             autopilot?.Drive();
             rt.Step(Raylib.GetFrameTime());
+            audio.Update();
             leader.Watch(rt);
             rt.Input.EndFrame();
             phases.Mark(FramePhases.Game);

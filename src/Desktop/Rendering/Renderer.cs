@@ -29,6 +29,8 @@ public sealed class Renderer : IDisposable
     private Matrix4x4[] particleTransforms = new Matrix4x4[128];
     private float[] labelDepths = new float[32];
     private int[] labelOrder = new int[32];
+    private readonly CounterLabels counters = new();
+    private (string text, Vector2 anchor, float pixels, Color4 color)[] counterItems = new (string, Vector2, float, Color4)[16];
     private bool disposed;
 
     public Color4 skyTop = new(0.42f, 0.64f, 0.92f);
@@ -302,15 +304,17 @@ public sealed class Renderer : IDisposable
             labelDepths[n] = -depth;
             labelOrder[n++] = i;
         }
-        // Far labels first so near ones land on top.
+        // Nearest first: the nearest counter keeps its place when crowds meet, the others move aside.
         Array.Sort(labelDepths, labelOrder, 0, n);
+        if (counterItems.Length < n) counterItems = new (string, Vector2, float, Color4)[n * 2];
         for (var k = 0; k < n; k++)
         {
-            ref readonly var label = ref labels[labelOrder[k]];
+            ref readonly var label = ref labels[labelOrder[n - 1 - k]];
             LabelLayout.Project(label.position, viewProjection, width, height, out var screen, out var depth);
             var pixels = LabelLayout.PixelSize(label.size, depth, camera.fieldOfViewDegrees, height, labelMinPixels, labelMaxPixels);
-            Ui.TextCenteredTopDown(label.text, screen, pixels, label.color);
+            counterItems[k] = (label.text, screen, pixels, label.color);
         }
+        counters.Draw(Ui, counterItems.AsSpan(0, n));
     }
 
     /// <summary>Frees the GPU copy of a mesh that will not be drawn again.</summary>

@@ -119,9 +119,67 @@ public sealed class SceneWalker
             var r = p.renderer;
             if (r.sharedMesh is null || r.material is null || !r.IsActiveAndEnabled) continue;
             var w = r.transform.LocalToWorld;
-            var size = new Vector3(w.M11, w.M12, w.M13).Length() * shadowRadius;
+            var scale = new Vector3(w.M11, w.M12, w.M13).Length();
+            if (r.groundMark.a > 0)
+            {
+                // A team member's shadow is its team's disc: one disc per person either way.
+                var mark = scale * markRadius;
+                list.Add(MarkDisc, MarkMaterial(r.groundMark), new Matrix4x4(mark, 0, 0, 0, 0, 1, 0, 0, 0, 0, mark, 0, w.M41, ShadowHeight, w.M43, 1));
+                continue;
+            }
+            var size = scale * shadowRadius;
             list.Add(ShadowDisc, ShadowMaterial, new Matrix4x4(size, 0, 0, 0, 0, 1, 0, 0, 0, 0, size, 0, w.M41, ShadowHeight, w.M43, 1));
         }
+    }
+
+    /// <summary>Team disc radius for a person at scale 1, in metres: wide enough to show round the feet from the match camera.</summary>
+    public float markRadius = 0.62f;
+
+    private static readonly Mesh MarkDisc = BuildMarkDisc();
+    private readonly Dictionary<Color4, Material> markMaterials = new();
+
+    // One material per team colour, so each team's discs still go in one instanced call.
+    private Material MarkMaterial(Color4 color)
+    {
+        if (!markMaterials.TryGetValue(color, out var m))
+        {
+            m = new Material("Team mark", color with { a = 0.95f });
+            markMaterials[color] = m;
+        }
+        return m;
+    }
+
+    /// <summary>
+    /// A flat disc of radius 1: the team colour to 72% and a dark rim past it, so a green team's
+    /// disc still stands out on grass and a dark one on the road.
+    /// </summary>
+    private static Mesh BuildMarkDisc()
+    {
+        const int segments = 10;
+        var rim = new Color4(0.1f, 0.1f, 0.12f, 1f);
+        var positions = new Vector3[1 + 3 * segments];
+        var colors = new Color4[positions.Length];
+        var indices = new List<ushort>();
+        colors[0] = Color4.White;
+        for (var i = 0; i < segments; i++)
+        {
+            var a = -i * MathF.Tau / segments; // clockwise seen from above, so the faces point up
+            var d = new Vector3(MathF.Cos(a), 0, MathF.Sin(a));
+            (positions[1 + i], colors[1 + i]) = (d * 0.72f, Color4.White);
+            (positions[1 + segments + i], colors[1 + segments + i]) = (d * 0.72f, rim);
+            (positions[1 + 2 * segments + i], colors[1 + 2 * segments + i]) = (d, rim.WithAlpha(0.5f));
+        }
+        for (var i = 0; i < segments; i++)
+        {
+            var j = (i + 1) % segments;
+            indices.AddRange([0, (ushort)(1 + i), (ushort)(1 + j)]);
+            ushort bi = (ushort)(1 + segments + i), bj = (ushort)(1 + segments + j);
+            ushort ci = (ushort)(1 + 2 * segments + i), cj = (ushort)(1 + 2 * segments + j);
+            indices.AddRange([bi, ci, cj]);
+            indices.AddRange([bi, cj, bj]);
+        }
+        var normals = Enumerable.Repeat(Vector3.UnitY, positions.Length).ToArray();
+        return new Mesh("team disc", positions, normals, colors, indices.ToArray());
     }
 
     /// <summary>

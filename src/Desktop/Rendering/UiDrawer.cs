@@ -83,7 +83,8 @@ public sealed class UiDrawer
     /// Where to draw an edge arrow so it covers none of <paramref name="panels"/>: first pulled
     /// fully onto the screen, then slid across the way it points (up or down when it points to a
     /// side, sideways when it points up or down, either when it points into a corner) to the
-    /// nearest place clear of every panel. Where no such place exists it stays where it was put.
+    /// nearest place clear of every panel; failing that, the nearest clear place along either axis.
+    /// Where none exists at all it stays where it was put.
     /// </summary>
     public static ScreenRect OutOfPanels(ScreenRect arrow, Vector2 pointing, float screenWidth, float screenHeight, IReadOnlyList<ScreenRect> panels)
     {
@@ -107,18 +108,34 @@ public sealed class UiDrawer
             bestShift = shift;
         }
         // The only places worth trying are just past one edge or another of some panel.
-        foreach (var p in panels)
+        void PastPanels(bool vertically, bool sideways)
         {
-            if (slideVertically)
+            foreach (var p in panels)
             {
-                Try(arrow with { y = p.y - ArrowGap - arrow.height });
-                Try(arrow with { y = p.yMax + ArrowGap });
+                if (vertically)
+                {
+                    Try(arrow with { y = p.y - ArrowGap - arrow.height });
+                    Try(arrow with { y = p.yMax + ArrowGap });
+                }
+                if (sideways)
+                {
+                    Try(arrow with { x = p.x - ArrowGap - arrow.width });
+                    Try(arrow with { x = p.xMax + ArrowGap });
+                }
             }
-            if (slideSideways)
-            {
-                Try(arrow with { x = p.x - ArrowGap - arrow.width });
-                Try(arrow with { x = p.xMax + ArrowGap });
-            }
+        }
+        PastPanels(slideVertically, slideSideways);
+        // A pack of arrows can fill the edge the way they slide: then any free place near by,
+        // rather than one arrow drawn over another.
+        if (bestShift == float.MaxValue) PastPanels(true, true);
+        for (var k = 1; k <= 24 && bestShift == float.MaxValue; k++)
+        {
+            var dy = k * (arrow.height + ArrowGap);
+            var dx = k * (arrow.width + ArrowGap);
+            Try(arrow with { y = arrow.y + dy });
+            Try(arrow with { y = arrow.y - dy });
+            Try(arrow with { x = arrow.x + dx });
+            Try(arrow with { x = arrow.x - dx });
         }
         return best;
     }

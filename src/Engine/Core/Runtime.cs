@@ -50,6 +50,11 @@ public sealed class Runtime
     public GameTime Time { get; } = new();
     public GameRandom Random { get; }
     public IDevice Device { get; set; }
+
+    /// <summary>Speakers; silent unless the host has a working audio device.</summary>
+    public IAudio Audio { get; set; } = new SilentAudio();
+
+    public IWindow Window { get; set; } = new NoWindow();
     public InputState Input { get; } = new();
 
     /// <summary>The key-value store progress is kept in; in memory unless the host gives a file store.</summary>

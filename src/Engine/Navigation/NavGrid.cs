@@ -237,6 +237,41 @@ public sealed class NavGrid
         }
     }
 
+    // Per blocked cell, the nearest walkable cell's index + 1 (0: not looked up yet). Filled as
+    // asked: a big crowd asks for the same few cells inside a building every frame. Grids are
+    // shared between games on several threads; a race only looks the same cell up twice.
+    private int[]? nearestOpen;
+
+    /// <summary>
+    /// Like <see cref="ClampToWalkable"/> but cheap enough to ask every frame for every crowd
+    /// member: the nearest walkable cell of each blocked cell is looked up once and kept.
+    /// A point off the grid is first brought onto its edge. Keeps the point's y.
+    /// </summary>
+    public Vector3 SnapToWalkable(Vector3 p)
+    {
+        if (!float.IsFinite(p.X) || !float.IsFinite(p.Z))
+            throw new ArgumentException($"cannot place the point {p} on the grid: x and z must be finite", nameof(p));
+        if (IsWalkable(p)) return p;
+        if (WalkableCellCount == 0) return p;
+        int cx = Math.Clamp((int)Math.Floor((p.X - (double)Bounds.MinX) / CellSize), 0, Width - 1);
+        int cz = Math.Clamp((int)Math.Floor((p.Z - (double)Bounds.MinZ) / CellSize), 0, Depth - 1);
+        var cache = nearestOpen ??= new int[Width * Depth];
+        var i = cz * Width + cx;
+        int open;
+        if (walkable[i]) open = i;
+        else
+        {
+            open = cache[i] - 1;
+            if (open < 0)
+            {
+                var (nx, nz) = NearestWalkableCell(CellCenter(cx, cz));
+                open = nz * Width + nx;
+                cache[i] = open + 1;
+            }
+        }
+        return ClosestPointInCell(open % Width, open / Width, p);
+    }
+
     /// <summary>The point of a cell nearest to <paramref name="p"/>, kept just inside the cell's edges.</summary>
     public Vector3 ClosestPointInCell(int x, int z, Vector3 p)
     {

@@ -17,6 +17,9 @@ public sealed class SkinnedMeshRenderer : Component
 {
     public SkinnedMesh? sharedMesh;
     public Material? material;
+
+    /// <summary>A disc of this colour under the feet marks whose side the person is on; clear for none.</summary>
+    public Color4 groundMark = Color4.Clear;
 }
 
 /// <summary>Text in the world that always faces the camera (crowd size labels, names).</summary>

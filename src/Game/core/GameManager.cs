@@ -104,7 +104,11 @@ public sealed class GameManager : Singleton<GameManager>
         if (secondsLeft <= 0 && minutesLeft <= 0) TimeRanOut.Invoke();
         if (secondsLeft > 0)
         {
+            var before = secondsLeft;
             secondsLeft -= Time.DeltaTime;
+            // Each of the last ten seconds ticks as it begins: at 10, 9, ... and 1 on the clock.
+            var whole = MathF.Ceiling(secondsLeft);
+            if (minutesLeft <= 0 && secondsLeft > 0 && whole <= 10 && whole < MathF.Ceiling(before)) Sfx.Play(Runtime, Sfx.Tick);
             Hud.UpdateTimerText();
         }
     }

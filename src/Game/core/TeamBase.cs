@@ -17,4 +17,7 @@ public abstract class TeamBase : Component
 
     /// <summary>Members without the leader: the size used in every comparison, label and score.</summary>
     public abstract int GetMemberCount();
+
+    /// <summary>Units from the leader to the outermost member's slot; 0 for a crowd that stands in no rings.</summary>
+    public virtual float FormationRadius() => 0f;
 }

@@ -94,6 +94,7 @@ internal sealed class Contests(NPCManager crowd)
         }
 
         Port<IMatchHud>.Instance.ShowKillMessage(attacker.teamName, defender.teamName, defender.teamColor);
+        Sfx.Play(Runtime, Sfx.KnockOut);
         var gm = GameManager.Instance;
         if (defender.gameObject.CompareTag(NPCManager.PlayerTag))
         {
@@ -142,7 +143,10 @@ internal sealed class Contests(NPCManager crowd)
             var isPlayer = victim.CompareTag(NPCManager.PlayerTag);
             if (!isPlayer) RecordPlace(team);
             if ((mode == MatchMode.Solo && isPlayer) || mode == MatchMode.Versus)
+            {
                 Port<IMatchHud>.Instance.ShowKillMessage(CarKiller, team.teamName, team.teamColor);
+                Sfx.Play(Runtime, Sfx.KnockOut);
+            }
             if (isPlayer) Instruments.RunAfter(() => GameManager.Instance.PlayerLost.Invoke(), 0.4f);
             RemoveTeam(team);
         }

@@ -26,6 +26,7 @@ internal sealed class Lineup(NPCManager crowd)
                 if (label is not null) label.color = colors[idx];
                 team.teamColor = colors[idx];
                 colors.RemoveAt(idx);
+                team.ApplyTeamColor();
             }
             else if (label is not null)
             {

@@ -49,6 +49,9 @@ public sealed class Team : TeamBase
     private int ringCapacity;
     private int ringIndex;
 
+    /// <summary>Where each member was sent in the last formation step, by its place in the list.</summary>
+    internal readonly List<Vector3> slots = new();
+
     public override int GetMemberCount() => members.Count;
 
     /// <summary>The text under "TableSquadSize/TeamCountText" that shows the member count.</summary>
@@ -130,9 +133,12 @@ public sealed class Team : TeamBase
         {
             if (skinMesh is not null) renderer.sharedMesh = skinMesh;
             if (skinMaterial is not null) renderer.material = skinMaterial;
+            renderer.groundMark = teamColor;
         }
 
         if (fromLiveTeam) previous!.RemoveMember(person);
+        if (fromLiveTeam && (!isBot || previous is Team { isBot: false })) Sfx.Play(Runtime, Sfx.Taken);
+        else if (!fromLiveTeam && !isBot) Sfx.Play(Runtime, Sfx.Join, 0.6f);
         if (mgr is not null)
         {
             // Whatever the person was before, it ends up listed once among the team people.
@@ -177,6 +183,11 @@ public sealed class Team : TeamBase
         ringRadius = options.activeFirstRingRadius;
         ringCapacity = options.activeFirstRingCapacity;
         var y0 = leaderPos.Y;
+        // Slots past a building's face or the city wall are moved onto the nearest open ground:
+        // a big crowd otherwise stands inside walls. A member's steps are only kept inside the
+        // wall; snapping each step off a building's corner as well left members stuck on the
+        // near side of it, which stretched the crowd's reach and decided matches.
+        var grid = (NavAgent.Surface(Runtime) as GridNavSurface)?.Grid;
 
         if (agent.IsPresent() && leaderAnimator.IsPresent())
             SetRunning(leaderAnimator, agent.Velocity.Length() > 0);
@@ -195,14 +206,42 @@ public sealed class Team : TeamBase
                 c = 0;
             }
             var slot = SlotPosition(leaderPos, y0, ringArc / ringCapacity * i, ringRadius);
+            if (grid is not null) slot = grid.SnapToWalkable(slot);
+            if (i < slots.Count) slots[i] = slot;
+            else slots.Add(slot);
             var member = members[i];
             var animator = member.GetComponent<Animator>();
             if (animator is not null)
                 SetRunning(animator, SpatialUtils.GroundDistance(gameObject, slot, member.transform.Position) > RunningSlotDistance);
             var moved = MathUtil.Lerp(member.transform.Position, slot, dt * pace);
+            if (grid is not null && !grid.TryGetCell(moved, out _, out _)) moved = grid.SnapToWalkable(moved);
             member.transform.Position = moved;
             member.transform.LookAt(slot, Vector3.UnitY);
         }
+    }
+
+    public override float FormationRadius() => RingRadiusFor(members.Count, TeamOptions.Instance);
+
+    /// <summary>The radius of the ring the last of <paramref name="count"/> members stands in, counted as the formation does.</summary>
+    internal static float RingRadiusFor(int count, TeamOptions options)
+    {
+        if (count == 0) return 0f;
+        var radius = options.activeFirstRingRadius;
+        var capacity = options.activeFirstRingCapacity;
+        var ring = 0;
+        var c = 0;
+        for (var i = 0; i < count; i++)
+        {
+            if (c < capacity) c++;
+            else
+            {
+                ring++;
+                radius += options.ringStep;
+                if (ring <= 3) capacity *= 2;
+                c = 0;
+            }
+        }
+        return radius;
     }
 
     /// <summary>Angles run from world +z towards world +x and ignore the leader's facing.</summary>
@@ -225,6 +264,21 @@ public sealed class Team : TeamBase
             Manager?.teamPeople.RemoveFirst(m);
             if (!isBot) MainCameraFollow()?.AdjustZoom();
             RefreshSizeLabel();
+        }
+    }
+
+    /// <summary>
+    /// Shows the team's colour on its counter and under the leader and every member: skins are
+    /// chosen for looks, so only this tells two crowds in the same shirts apart.
+    /// </summary>
+    public void ApplyTeamColor()
+    {
+        if (sizeLabel.IsPresent()) sizeLabel.color = teamColor;
+        if (gameObject.GetComponentInChildren<SkinnedMeshRenderer>() is { } leader) leader.groundMark = teamColor;
+        foreach (var m in members)
+        {
+            var renderer = m.IsPresent() ? m.transform.Find("Mesh")?.gameObject.GetComponent<SkinnedMeshRenderer>() : null;
+            if (renderer is not null) renderer.groundMark = teamColor;
         }
     }
 

@@ -107,6 +107,8 @@ public static class GameScene
             BuildBot(rt, t, i, TeamSpot(city, i + 1), SkinsOnce.Value[(i + 1) % SkinsOnce.Value.Count], canvas);
 
         ResultBannerBuilder.Build(rt, canvas);
+        SettingsPanelBuilder.Build(rt, ui, canvas);
+        new GameObject(rt, "Sound").AddComponent<SoundDirector>();
         BuildCamera(rt, t, player);
         if (city is not null) BuildTraffic(rt, t, city, manager);
 

@@ -6,7 +6,9 @@ namespace Piper.Game.Scene;
 /// Every number the scene sets, with its unit, in one place. Chosen with the headless
 /// simulator (the autopilot at the controls) so that a versus match with seven bots usually
 /// ends with a winner or a loser before the clock, mostly two to four minutes in, and a solo
-/// match keeps growing the crowd to the end. The reasons are kept next to each value.
+/// match keeps growing the crowd to the end. Over a hundred seeds the autopilot should win
+/// about half the versus matches, few of them should be over inside two minutes, and hardly
+/// a loss should come just after peacetime. The reasons are kept next to each value.
 /// </summary>
 public sealed class Tuning
 {
@@ -18,28 +20,33 @@ public sealed class Tuning
 
     /// <summary>
     /// Seconds of recruiting-only play at the start of a versus match. At 20 s crowds were still
-    /// a handful when the fighting began and the first bigger bot nearby decided the match; 30 s
-    /// gives every crowd ten or so and time to spread out from the shared start.
+    /// a handful when the fighting began and the first bigger bot nearby decided the match; at
+    /// 30 s, with fewer people about (below), half the matches were over inside two minutes.
+    /// A full minute lets the crowds spread over the city before anyone can be robbed, so the
+    /// fighting starts between crowds that have to find each other.
     /// </summary>
-    public float peacetimeSeconds = 30f;
+    public float peacetimeSeconds = 60f;
 
     /// <summary>
     /// Neutral people the spawner keeps in a versus match (solo uses 80). Bots off screen get new
     /// people spawned around them, so more than this lets one bot run away with hundreds before
-    /// the fighting starts; fewer starves every crowd.
+    /// the fighting starts; at 60 one did so in most matches with the longer peacetime, and the
+    /// first crowd it met was eaten at once. 40 keeps crowds comparable for longer.
     /// </summary>
-    public int versusPopulation = 60;
+    public int versusPopulation = 40;
 
     /// <summary>Bot crowds in a versus match (at most seven: eight teams in all).</summary>
     public int botCount = 7;
 
     // Speeds in units per second, accelerations in units per second squared. The player runs a
-    // fifth faster than a bot: a crowd trails its leader, so a bigger bot that is nearly as fast
-    // eats a fleeing crowd from the back; this much lets a player who keeps an eye out get
-    // away, and catch a smaller bot, without making either certain. Neutral people run at half
-    // a leader's speed, so a crowd catches them but has to go after them.
-    public float playerSpeed = 7.5f;
-    public float botSpeed = 6.2f;
+    // little faster than a bot: a crowd trails its leader, so a bigger bot that is nearly as fast
+    // eats a fleeing crowd from the back. A fifth faster (7.5 against 6.2) let the autopilot
+    // win seven matches in ten, which a new player would find just as one-sided the other way
+    // round; 7.3 against 7.0 lets a player who keeps an eye out get away, and catch a smaller
+    // bot, without making either certain: the autopilot wins about half. Neutral people run at
+    // half a leader's speed, so a crowd catches them but has to go after them.
+    public float playerSpeed = 7.3f;
+    public float botSpeed = 7.0f;
     public float botAcceleration = 24f;
     public float neutralSpeed = 3.6f;
     public float neutralAcceleration = 10f;
@@ -60,7 +67,9 @@ public sealed class Tuning
     // killed a lone bot or two in the first half minute of most matches and, in solo, more of
     // the crowd than it could recruit after the first minute and a half; eight at 8 keep the
     // roads dangerous (a big crowd still loses people at crossings) while a crowd keeps growing.
-    public float vehicleSpeed = 8f;
+    // With the smaller population a car at 8 still thinned the crowds faster than they grew
+    // back, and ended many matches early; at 7 a crowd has time to get off the road.
+    public float vehicleSpeed = 7f;
     public int vehicleCount = 8;
 
     // Camera: offset from the leader (units), follow rate (per second), zoom multiplier past 10 members.

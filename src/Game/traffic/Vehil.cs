@@ -75,6 +75,7 @@ public sealed class Vehil : Component, Piper.Engine.Physics.IContactHandler
         if (other.IsAbsent()) return;
         if (other.CompareTag(NPCManager.PlayerTag)) GameManager.Instance.killedByCar = true;
         npcManager?.KillPerson(other);
+        Sfx.Play(Runtime, Sfx.CarHit, 0.8f);
         if (hitEffect.IsPresent())
         {
             hitEffect.transform.Position = point;

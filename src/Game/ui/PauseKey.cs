@@ -11,6 +11,7 @@ public sealed class PauseKey : Component
     {
         var input = Runtime.Input;
         if (!input.GetKeyDown(Key.Escape) && !input.GetKeyDown(Key.P)) return;
+        if (UIManager.Instance.OverlayOpen) return; // Esc closes the panel on top instead
         var state = GameStatManager.Instance.matchState;
         if (state == MatchState.Playing) UIManager.Instance.OnPauseClicked();
         else if (state == MatchState.Paused) UIManager.Instance.ResumeFromPause();

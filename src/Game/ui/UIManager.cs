@@ -22,6 +22,11 @@ public sealed partial class UIManager : Singleton<UIManager>, IMatchHud
     public GameObject? hudPanel;
     public GameObject? pausePanel;
 
+    /// <summary>Panels that sit over everything else (settings, the question before quitting); Esc closes them first.</summary>
+    public readonly List<GameObject> overlays = new();
+
+    public bool OverlayOpen => overlays.Any(o => o.IsPresent() && o.ActiveSelf);
+
     /// <summary>Prize wheel panel; its Animator gets the trigger "Show".</summary>
     public GameObject? wheelPanel;
 

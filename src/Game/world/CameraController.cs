@@ -1,5 +1,6 @@
 using System.Numerics;
 using Piper.Engine.Core;
+using Piper.Engine.Rendering;
 using Piper.Game.Core;
 
 namespace Piper.Game.World;
@@ -47,12 +48,41 @@ public sealed class CameraController : Component
         transform.Position = MathUtil.Lerp(transform.Position, wanted, Time.DeltaTime * smoothSpeed);
     }
 
-    /// <summary>Re-scales the offset from the crowd size. The "keep" bands hold whatever step was set before.</summary>
+    /// <summary>Units kept clear around the outer ring: people's height and a crowd trailing a running leader.</summary>
+    public float fitMargin = 4f;
+
+    /// <summary>Past the last band the pull-back grows in steps this big (multiples of the base offset).</summary>
+    public const float WideningStep = 0.25f;
+
+    /// <summary>
+    /// Re-scales the offset from the crowd size. The "keep" bands hold whatever step was set before.
+    /// Past 91 members the bands alone let a big crowd spill off the screen, so the camera keeps
+    /// widening in steps until the whole formation fits the view.
+    /// </summary>
     public void AdjustZoom()
     {
         if (followedTeam.IsAbsent()) return;
-        var step = ZoomStep(followedTeam.GetMemberCount(), zoomFactor);
-        if (step is { } scale) offset = baseOffset * scale;
+        var members = followedTeam.GetMemberCount();
+        var step = ZoomStep(members, zoomFactor);
+        if (step is not { } scale) return;
+        if (members > 91) scale = MathF.Max(scale, FitScale(followedTeam.FormationRadius()));
+        offset = baseOffset * scale;
+    }
+
+    /// <summary>
+    /// The smallest widening step at which a circle of the formation's radius (plus the margin)
+    /// around the target lies inside the view: a sphere of that radius fits in the narrower of
+    /// the two view angles from that far away.
+    /// </summary>
+    internal float FitScale(float formationRadius)
+    {
+        var length = baseOffset.Length();
+        var cam = GetComponent<Camera>();
+        if (length <= 0 || cam is null) return 0f;
+        var halfV = cam.fieldOfView * MathUtil.Deg2Rad * 0.5f;
+        var halfH = MathF.Atan(MathF.Tan(halfV) * cam.Aspect);
+        var needed = (formationRadius + fitMargin) / MathF.Sin(MathF.Min(halfV, halfH));
+        return MathF.Ceiling(needed / length / WideningStep) * WideningStep;
     }
 
     /// <summary>The offset multiplier for a crowd size, or null where the current step is kept.</summary>

@@ -15,10 +15,20 @@ public sealed class Indicator : Component
     public UIImage? arrow;
     public GameObject? trackedObject;
 
+    /// <summary>Margins in pixels at the interface's reference size; they scale with the screen.</summary>
     public const float EdgeMargin = 80f;
 
     /// <summary>Bottom margin is larger: it keeps the arrows above the joystick area.</summary>
     public const float BottomMargin = 330f;
+
+    public const float ReferenceWidth = 1280f, ReferenceHeight = 720f;
+
+    /// <summary>
+    /// How much the margins shrink or grow on this screen: the same factor the interface scales
+    /// by, so on a small window the arrows stay at the rim instead of a third of the way in.
+    /// </summary>
+    public static float MarginScale(int width, int height) =>
+        width > 0 && height > 0 ? MathF.Min(width / ReferenceWidth, height / ReferenceHeight) : 1f;
 
     protected override void OnStart() => trackedObject = gameObject;
 
@@ -50,8 +60,9 @@ public sealed class Indicator : Component
         var w = Runtime.ScreenWidth;
         var h = Runtime.ScreenHeight;
         var (tx, ty) = z < 0 ? (-x, -y) : (x, y);
-        var ax = tx > w ? w - EdgeMargin : tx < 0 ? EdgeMargin : x;
-        var ay = ty > h ? h - EdgeMargin : ty < 0 ? BottomMargin : y;
+        var k = MarginScale(w, h);
+        var ax = tx > w ? w - EdgeMargin * k : tx < 0 ? EdgeMargin * k : x;
+        var ay = ty > h ? h - EdgeMargin * k : ty < 0 ? BottomMargin * k : y;
         arrow!.Enabled = true;
         var local = camera.WorldToCameraPoint(trackedObject!.transform.Position);
         var a = MathF.Atan2(local.X, local.Y);

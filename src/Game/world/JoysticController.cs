@@ -6,16 +6,17 @@ using Piper.Engine.UI;
 namespace Piper.Game.World;
 
 /// <summary>
-/// A floating joystick: where the finger goes down the image is moved under it; while it drags,
-/// the finger's place inside the image maps to a ground-plane steering vector of length at most 1;
-/// when it lifts the vector drops to zero. With no finger down the readers get the named axes.
+/// A floating joystick: where the finger goes down the disc is centred under it; while it drags,
+/// the offset from that point over the disc's radius is the ground-plane steering vector, capped
+/// at length 1, on the keys' axes (a drag up steers like W). When it lifts the vector drops to
+/// zero. With no finger down the readers get the named axes.
 /// </summary>
 public sealed class JoysticController : Component, IPointerDownHandler, IDragHandler, IPointerUpHandler
 {
     /// <summary>x is left/right, z forward/back, y always 0.</summary>
     public Vector3 inputVector;
 
-    /// <summary>The graphic whose rectangle is the input area. Only a pivot at its bottom-right corner maps the whole rectangle onto -1..1.</summary>
+    /// <summary>The disc; its pivot is where the finger went down, and half its width is the full deflection.</summary>
     public UIImage? joystickImage;
 
     private bool reportedMissingImage;
@@ -41,7 +42,7 @@ public sealed class JoysticController : Component, IPointerDownHandler, IDragHan
     {
         var rect = ImageRect();
         if (rect is null) return;
-        // Screen-space UI: world units are pixels, so the pivot lands under the finger.
+        // Screen-space UI: world units are pixels, so the pivot (the disc's centre) lands under the finger.
         rect.transform.Position = new Vector3(eventData.position.X, eventData.position.Y, 0);
     }
 
@@ -50,12 +51,12 @@ public sealed class JoysticController : Component, IPointerDownHandler, IDragHan
         var rect = ImageRect();
         if (rect is null) return;
         if (!rect.ScreenPointToLocal(eventData.position, out var local)) return;
-        var size = rect.sizeDelta;
-        // A zero-sized image would feed infinities into the leader's position; keep the last vector instead.
-        if (size.X == 0 || size.Y == 0) return;
-        var u = local.X / size.X;
-        var v = local.Y / size.Y;
-        var mapped = new Vector3(2 * u + 1, 0, 2 * v - 1);
+        // Measured from the press point: mapping the rectangle's corner instead made the press
+        // itself mean "down-right", so every drag veered off where the hand went.
+        var radius = MathF.Min(rect.sizeDelta.X, rect.sizeDelta.Y) / 2f;
+        // A zero-sized disc would feed infinities into the leader's position; keep the last vector instead.
+        if (!(radius > 0)) return;
+        var mapped = new Vector3(local.X / radius, 0, local.Y / radius);
         if (!float.IsFinite(mapped.X) || !float.IsFinite(mapped.Z)) return;
         if (mapped.Length() > 1) mapped = Vector3.Normalize(mapped);
         inputVector = mapped;
@@ -76,7 +77,7 @@ public sealed class JoysticController : Component, IPointerDownHandler, IDragHan
 
     /// <summary>
     /// Builds the joystick UI: a transparent touch area across the lower part of the screen with
-    /// the joystick image (pivot at its bottom-right corner) inside it.
+    /// the joystick disc (pivot at its centre) inside it.
     /// </summary>
     public static JoysticController Build(Runtime rt, GameObject? parent = null, float areaHeightFraction = 0.6f, float imageSize = 240f)
     {
@@ -91,11 +92,11 @@ public sealed class JoysticController : Component, IPointerDownHandler, IDragHan
         var imageObject = new GameObject(rt, "JoystickImage", area);
         var imageRect = imageObject.AddComponent<RectTransform>();
         imageRect.followAnchors = false; // moved under the finger, not by the layout
-        imageRect.pivot = new Vector2(1, 0);
+        imageRect.pivot = new Vector2(0.5f, 0.5f);
         imageRect.sizeDelta = new Vector2(imageSize, imageSize);
         // Placed relative to the area, so it stays put when the layout moves the area on a resize.
         var areaHeight = rt.ScreenHeight * Math.Clamp(areaHeightFraction, 0f, 1f);
-        imageObject.transform.LocalPosition = new Vector3(imageSize / 2f, imageSize / 4f - areaHeight / 2f, 0);
+        imageObject.transform.LocalPosition = new Vector3(0, imageSize * 0.75f - areaHeight / 2f, 0);
         var image = imageObject.AddComponent<UIImage>();
         image.raycastTarget = false;
         image.color = Color4.White.WithAlpha(0.5f);

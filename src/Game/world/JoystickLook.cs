@@ -28,10 +28,8 @@ public sealed class JoystickLook : Component
         knob.color = Color4.White.WithAlpha(Math.Min(1f, alpha * 1.8f));
         var rect = image.GetComponent<RectTransform>();
         if (rect is null) return;
-        // The image's pivot is its bottom-right corner; its centre is half a size up and left.
-        var size = rect.sizeDelta;
-        var centre = new Vector3(-size.X / 2, size.Y / 2, 0);
-        var reach = size.X * 0.3f;
-        knob.transform.LocalPosition = centre + new Vector3(v.X * reach, v.Z * reach, 0);
+        // The disc's pivot is its centre, where the finger went down.
+        var reach = rect.sizeDelta.X * 0.3f;
+        knob.transform.LocalPosition = new Vector3(v.X * reach, v.Z * reach, 0);
     }
 }

@@ -216,3 +216,22 @@ public class TeamTests
         AssertClose(toCamera, board.Forward);
     }
 }
+
+public class TeamColorTests
+{
+    [Fact]
+    public void The_leader_every_member_and_the_counter_show_the_teams_colour_and_a_stolen_member_changes_it()
+    {
+        var w = CrowdWorld.Create(botCount: 1);
+        var bot = w.bots[0];
+        Assert.NotEqual(w.player.teamColor, bot.teamColor);
+        Piper.Engine.Rendering.SkinnedMeshRenderer Disc(Piper.Engine.Core.GameObject o) => o.GetComponentInChildren<Piper.Engine.Rendering.SkinnedMeshRenderer>()!;
+        Assert.Equal(w.player.teamColor, Disc(w.player.gameObject).groundMark);
+        Assert.Equal(bot.teamColor, Disc(bot.gameObject).groundMark);
+        Assert.Equal(w.player.teamColor, w.player.SizeLabel!.color);
+        var person = w.Recruit(w.player, 3)[1];
+        Assert.Equal(w.player.teamColor, Disc(person).groundMark);
+        bot.AddMember(person);
+        Assert.Equal(bot.teamColor, Disc(person).groundMark);
+    }
+}

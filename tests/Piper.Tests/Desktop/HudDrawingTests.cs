@@ -54,6 +54,26 @@ public class HudDrawingTests
     }
 
     [Fact]
+    public void At_800_by_600_fourteen_arrows_pointing_the_same_few_ways_never_overlap()
+    {
+        // The HUD as it lies on an 800 x 600 window; every bot off to the left or down-left.
+        var panels = new List<ScreenRect> { new(16, 346, 206, 238), new(325, 526, 150, 58), new(728, 528, 56, 56) };
+        var hud = panels.Count;
+        var k = Piper.Game.World.Indicator.MarginScale(800, 600);
+        for (var i = 0; i < 14; i++)
+        {
+            var (at, pointing) = i % 2 == 0
+                ? (new ScreenRect(80 * k - 23, 300, 46, 46), Left)
+                : (new ScreenRect(80 * k - 23, 330 * k - 23, 46, 46), new Vector2(-1, -1));
+            var placed = UiDrawer.OutOfPanels(at, pointing, 800, 600, panels);
+            Assert.True(placed.x >= 0 && placed.y >= 0 && placed.xMax <= 800 && placed.yMax <= 600, $"arrow {i} at {placed} is off the screen");
+            for (var j = 0; j < panels.Count; j++)
+                Assert.True(Apart(placed, panels[j]), $"arrow {i} at {placed} covers {(j < hud ? "the HUD" : "arrow " + (j - hud))} at {panels[j]}");
+            panels.Add(placed);
+        }
+    }
+
+    [Fact]
     public void Every_person_gets_one_soft_shadow_and_all_shadows_go_out_in_one_draw_call()
     {
         var rt = new Runtime();

@@ -85,12 +85,35 @@ public class WindowTests
         {
             var shot = Path.Combine(folder.FullName, "nested", "shot.png");
             var settings = Path.Combine(folder.FullName, "settings.txt");
-            var (code, output, error) = Run(UnderXvfb(xvfb!, "--debug-crowd", "40", "--frames", "8", "--capture", shot, "--measure", "--settings", settings));
+            var (code, output, error) = Run(UnderXvfb(xvfb!, "--debug-crowd", "40", "--frames", "8", "--capture", shot, "--measure", "--mute", "--settings", settings));
             Assert.True(code == 0, $"exit code {code}: {error}");
             Assert.Contains("frames per second", output);
             Assert.Equal("", error);
             Assert.True(File.Exists(shot), "no picture was written");
             AssertNotFlat(shot);
+        }
+        finally
+        {
+            folder.Delete(recursive: true);
+        }
+    }
+
+    [WindowFact]
+    public void Without_an_audio_device_the_game_runs_silent_and_says_so_in_one_line()
+    {
+        if (Directory.Exists("/dev/snd") && Directory.EnumerateFileSystemEntries("/dev/snd", "pcm*").Any())
+            return; // this machine has a sound card: nothing to show here
+        var xvfb = XvfbRun();
+        var folder = Directory.CreateTempSubdirectory("piper-window-");
+        try
+        {
+            var settings = Path.Combine(folder.FullName, "settings.txt");
+            // No sound server either: an empty runtime folder and no server address.
+            var quiet = new Dictionary<string, string?> { ["XDG_RUNTIME_DIR"] = folder.FullName, ["PULSE_SERVER"] = null };
+            var (code, output, error) = Run(UnderXvfb(xvfb!, "--start", "versus", "--frames", "90", "--measure", "--settings", settings), quiet);
+            Assert.True(code == 0, $"exit code {code}: {error}");
+            Assert.Contains("frames per second", output);
+            Assert.Equal([$"Piper note: {Piper.Desktop.Host.RaylibAudio.NoDeviceLine}"], error.Split('\n', StringSplitOptions.RemoveEmptyEntries));
         }
         finally
         {
@@ -110,7 +133,7 @@ public class WindowTests
             File.WriteAllText(blocker, "");
             var shot = Path.Combine(blocker, "shot.png");
             var settings = Path.Combine(folder.FullName, "settings.txt");
-            var (code, _, error) = Run(UnderXvfb(xvfb!, "--debug-crowd", "5", "--frames", "3", "--capture", shot, "--font", "/no/such/font.ttf", "--settings", settings));
+            var (code, _, error) = Run(UnderXvfb(xvfb!, "--debug-crowd", "5", "--frames", "3", "--capture", shot, "--font", "/no/such/font.ttf", "--mute", "--settings", settings));
             Assert.Equal(0, code);
             var lines = error.Split('\n', StringSplitOptions.RemoveEmptyEntries);
             Assert.Equal(2, lines.Length);
@@ -128,7 +151,7 @@ public class WindowTests
     {
         // No window manager runs under Xvfb, so nothing holds the window to its minimum size.
         const string script = """
-            dotnet "$1" --debug-crowd 60 --quit-after 7 --measure --settings "$2" &
+            dotnet "$1" --debug-crowd 60 --quit-after 7 --measure --mute --settings "$2" &
             Piper=$!
             window=$(xdotool search --sync --pid $Piper | head -n 1)
             sleep 2; xdotool windowsize $window 320 200

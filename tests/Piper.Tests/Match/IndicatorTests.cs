@@ -73,6 +73,23 @@ public class IndicatorTests
         Assert.Equal(marker, s.marker.transform.Position); // the marker stays where it was
     }
 
+    [Theory]
+    [InlineData(800, 600, 50f, 750f, 206.25f)]    // 0.625 of the reference margins
+    [InlineData(1920, 1080, 120f, 1800f, 495f)]   // 1.5 of them
+    [InlineData(2560, 720, 80f, 2480f, 330f)]     // a wide screen: the height decides
+    public void The_margins_scale_with_the_screen_from_their_size_at_1280_by_720(int width, int height, float left, float right, float bottom)
+    {
+        var s = Launch();
+        s.w.rt.ScreenWidth = width;
+        s.w.rt.ScreenHeight = height;
+        s.tracked.transform.Position = new Vector3(-30, -20, 10);
+        s.w.Step();
+        Assert.Equal((left, bottom), (s.arrow.transform.Position.X, s.arrow.transform.Position.Y));
+        s.tracked.transform.Position = new Vector3(100, 0, 10);
+        s.w.Step();
+        Assert.Equal(right, s.arrow.transform.Position.X, 3);
+    }
+
     [Fact]
     public void In_view_the_marker_follows_and_the_arrow_is_off_but_the_left_edge_itself_counts_as_off_screen()
     {

@@ -23,7 +23,7 @@ public class WholeMatchTests
     }
 
     // Loading (3.3 s) + peacetime + the clock + the delayed losses, with room to spare.
-    private const float Cap = 110f;
+    private static readonly float Cap = new Tuning().peacetimeSeconds + 80f;
 
     // The versus seeds were picked to end, as balanced when written, by the clock (1), a loss (31)
     // and a win (78); the checks hold whatever the outcome.

@@ -1,5 +1,6 @@
 using System.Numerics;
 using Piper.Engine.Core;
+using Piper.Engine.Rendering;
 using Piper.Game.Core;
 using Piper.Game.World;
 using Piper.Tests.Crowd;
@@ -19,7 +20,7 @@ public class CameraTests
         (int members, float scale)[] walk =
         {
             (8, 1), (9, 1), (10, 1), (11, 2), (20, 2), (25, 2.1f), (35, 2.1f), (45, 2.2f), (35, 2.2f),
-            (31, 2.2f), (30, 2.1f), (55, 2.3f), (65, 2.3f), (75, 2.4f), (85, 2.5f), (91, 2.6f), (200, 2.6f),
+            (31, 2.2f), (30, 2.1f), (55, 2.3f), (65, 2.3f), (75, 2.4f), (85, 2.5f), (91, 2.6f),
             (61, 2.6f), (9, 2.6f), (0, 1),
         };
         foreach (var (members, scale) in walk)
@@ -57,5 +58,26 @@ public class CameraTests
         target.Position = Vector3.Zero;
         w.rt.Step(0.1f); // a lost target stops the follow without error
         Assert.Equal(wanted, cam.Position);
+    }
+
+    [Theory]
+    [InlineData(800, 600)]
+    [InlineData(1920, 1080)]
+    public void Past_the_last_band_the_camera_widens_until_a_600_member_crowd_is_all_in_view(int width, int height)
+    {
+        var w = CrowdWorld.Create(botCount: 0);
+        w.rt.ScreenWidth = width;
+        w.rt.ScreenHeight = height;
+        w.stats.matchState = MatchState.Playing;
+        var people = w.Recruit(w.player, 600);
+        var bands = w.follow.baseOffset * w.follow.zoomFactor * 1.3f;
+        Assert.True(w.follow.offset.Length() > bands.Length() * 1.5f, $"a crowd of 600 kept the last band's offset {w.follow.offset}");
+        for (var i = 0; i < 12 * 60; i++) w.rt.Step(1 / 60f); // the crowd walks into its rings, the camera eases in
+        var camera = Camera.Main(w.rt)!;
+        foreach (var p in people.Append(w.player.gameObject))
+        {
+            var v = camera.WorldToViewportPoint(p.transform.Position);
+            Assert.True(v.Z > 0 && v.X > 0 && v.X < 1 && v.Y > 0 && v.Y < 1, $"{p.name} at {p.transform.Position} is out of view at {width}x{height}: {v}");
+        }
     }
 }

@@ -13,47 +13,43 @@ public class JoystickTests
     private static void AssertClose(Vector3 expected, Vector3 actual) =>
         Assert.True(Vector3.Distance(expected, actual) < 1e-4f, $"expected {expected}, got {actual}");
 
-    private static (JoysticController joystick, RectTransform image) Bare(Vector2 pivot)
+    private static (JoysticController joystick, RectTransform image) Bare()
     {
         var rt = new Runtime();
         var joystick = JoysticController.Build(rt, imageSize: 200);
         var image = joystick.joystickImage!.GetComponent<RectTransform>()!;
-        image.pivot = pivot;
         image.transform.Position = new Vector3(600, 200, 0);
         return (joystick, image);
     }
 
     private static void Drag(JoysticController j, float x, float y) => j.OnDrag(new PointerEventData { position = new Vector2(x, y) });
 
-    public static TheoryData<float, float, float, float, float, float, float> Mappings => new()
+    public static TheoryData<float, float, float, float> Mappings => new()
     {
-        // pivot x, y; pointer x, y; expected x, y, z (image 200 x 200 with its pivot at 600, 200)
-        { 1, 0, 600, 200, H, 0, -H },      // the pivot itself, shortened to length 1
-        { 1, 0, 500, 300, 0, 0, 0 },       // the centre of the image
-        { 1, 0, 400, 400, -H, 0, H },      // the far corner
-        { 1, 0, 0, 300, -1, 0, 0 },        // far outside: length exactly 1
-        { 1, 0, 550, 300, 0.5f, 0, 0 },    // length 0.5 passes unchanged
-        { 1, 0, 530, 340, 0.3f, 0, 0.4f }, // so does any vector up to length 1
-        { 0.5f, 0.5f, 600, 200, H, 0, -H },
-        { 0.5f, 0.5f, 700, 300, 1, 0, 0 }, // other pivots shift the square off centre
-        { 0, 1, 700, 100, H, 0, -H },
+        // pointer x, y; expected x, z (a disc of radius 100 centred where the finger went down, at 600, 200)
+        { 600, 200, 0, 0 },        // the press point itself does not steer
+        { 600, 300, 0, 1 },        // up a radius: straight ahead
+        { 500, 200, -1, 0 },
+        { 0, 200, -1, 0 },         // far outside: length exactly 1
+        { 650, 200, 0.5f, 0 },     // length 0.5 passes unchanged
+        { 630, 240, 0.3f, 0.4f },  // so does any vector up to length 1
+        { 800, 0, H, -H },         // past the rim on a diagonal: shortened to 1
     };
 
     [Theory]
     [MemberData(nameof(Mappings))]
-    public void A_drag_maps_the_finger_inside_the_image_onto_a_vector_of_length_at_most_1(
-        float px, float py, float x, float y, float ex, float ey, float ez)
+    public void A_drag_steers_by_its_offset_from_the_press_point_over_the_discs_radius(float x, float y, float ex, float ez)
     {
-        var (joystick, _) = Bare(new Vector2(px, py));
+        var (joystick, _) = Bare();
         Drag(joystick, x, y);
-        AssertClose(new Vector3(ex, ey, ez), joystick.inputVector);
+        AssertClose(new Vector3(ex, 0, ez), joystick.inputVector);
     }
 
     [Fact]
     public void A_drag_that_cannot_be_mapped_keeps_the_previous_vector()
     {
-        var (joystick, image) = Bare(new Vector2(1, 0));
-        Drag(joystick, 550, 300);
+        var (joystick, image) = Bare();
+        Drag(joystick, 650, 200);
         var before = joystick.inputVector;
         image.transform.LocalScale = new Vector3(0, 1, 1); // no area: the conversion fails
         Drag(joystick, 400, 400);
@@ -67,7 +63,7 @@ public class JoystickTests
     [Fact]
     public void Each_accessor_falls_back_to_its_named_axis_when_its_own_component_is_zero()
     {
-        var (joystick, _) = Bare(new Vector2(1, 0));
+        var (joystick, _) = Bare();
         var input = joystick.Runtime.Input;
         input.SetAxis("Horizontal", -0.4f);
         input.SetAxis("Vertical", 0.3f);
@@ -108,7 +104,8 @@ public class JoystickTests
         Assert.Equal(new Vector3(600, 200, 0), image.Position);
         Assert.Equal(Vector3.Zero, j.inputVector); // a press alone does not steer
         Pointer(w.rt, 400, 400);
-        AssertClose(new Vector3(-H, 0, H), j.inputVector);
+        AssertClose(new Vector3(-H, 0, H), j.inputVector); // up-left of the press point
+        Assert.Equal(new Vector3(600, 200, 0), image.Position); // the disc stays centred on the press
         Pointer(w.rt, 640, 700); // off the touch area: still this joystick's drag
         Assert.True(j.inputVector.Length() > 0.99f);
         Pointer(w.rt, 640, 700, held: false, released: true);
@@ -135,5 +132,41 @@ public class JoystickTests
         a.rt.Step(0.1f);
         Assert.Same(third, JoysticController.For(a.rt)); // the later second one had its chance already
         Assert.NotSame(second, third);
+    }
+
+    public static TheoryData<float, float> EightWays => new()
+    {
+        // screen drag direction = the key axes it must match (Horizontal, Vertical): up is W, right is D
+        { 0, 1 }, { 1, 1 }, { 1, 0 }, { 1, -1 }, { 0, -1 }, { -1, -1 }, { -1, 0 }, { -1, 1 },
+    };
+
+    private static Vector3 LeaderRun(Action<CrowdWorld> steer)
+    {
+        var w = CrowdWorld.Create(botCount: 0);
+        w.f.ui.HideAllPanels();
+        w.stats.matchState = Piper.Game.Core.MatchState.Playing;
+        var start = w.player.transform.Position;
+        steer(w);
+        return w.player.transform.Position - start;
+    }
+
+    [Theory]
+    [MemberData(nameof(EightWays))]
+    public void A_mouse_drag_sends_the_leader_where_the_same_keys_would(float h, float v)
+    {
+        var byMouse = LeaderRun(w =>
+        {
+            Pointer(w.rt, 640, 200, pressed: true);
+            for (var i = 0; i < 20; i++) Pointer(w.rt, 640 + h * 150, 200 + v * 150);
+        });
+        var byKeys = LeaderRun(w =>
+        {
+            w.rt.Input.SetAxis("Horizontal", h);
+            w.rt.Input.SetAxis("Vertical", v);
+            for (var i = 0; i < 20; i++) w.rt.Step(1 / 60f);
+        });
+        Assert.True(byKeys.Length() > 1f, $"the keys did not move the leader: {byKeys}");
+        var angle = MathF.Acos(Math.Clamp(Vector3.Dot(Vector3.Normalize(byMouse), Vector3.Normalize(byKeys)), -1f, 1f));
+        Assert.True(angle < 0.02f, $"drag ({h}, {v}) moved the leader {byMouse}; the keys moved it {byKeys}");
     }
 }
