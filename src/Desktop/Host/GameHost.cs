@@ -88,7 +88,7 @@ public static class GameHost
         }
         using var held = settings;
         var device = settings is null ? new HeadlessDevice(echo: true) : new HeadlessDevice(clock: () => DateTime.Now, echo: true);
-        var rt = new Runtime(o.Seed ?? Environment.TickCount, device) { Settings = settings is null ? new InMemorySettingsStore() : settings.Store };
+        var rt = new Runtime(o.Seed ?? Environment.TickCount, device) { Settings = settings is null ? ReturningPlayer(device) : settings.Store };
         GameScene.Register(rt, SetupFrom(o));
         rt.LoadScene(GameScene.Name);
         var autopilot = o.Autopilot ? new Autopilot(rt, RouteOf(rt)) : null;
@@ -104,6 +104,18 @@ public static class GameHost
         Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
             $"Ran {frames} frames ({frames * HeadlessFrame:0.0} game seconds) without a window in {watch.Elapsed.TotalSeconds:0.00} s; the match is {stats.matchState}, {rt.ObjectCount} objects."));
         return 0;
+    }
+
+    /// <summary>
+    /// Progress in memory for a test or a measurement: a player who gave the privacy consent and
+    /// took today's spin, so the start is what it always was. A real file keeps its own answers.
+    /// </summary>
+    private static InMemorySettingsStore ReturningPlayer(IDevice device)
+    {
+        var store = new InMemorySettingsStore();
+        store.SetInt(SaveManager.Keys.PrivacyPolicyOnStart, 1);
+        store.SetInt(SaveManager.Keys.SaveDay, device.LocalNow.Day);
+        return store;
     }
 
     private static Func<System.Numerics.Vector3, System.Numerics.Vector3, System.Numerics.Vector3>? RouteOf(Runtime rt) =>

@@ -28,7 +28,7 @@ internal static class HudBuilder
         var canvas = Fill(rt, "Canvas", null);
 
         // The joystick comes first so every panel drawn after it sits on top and takes its clicks.
-        JoysticController.Build(rt, canvas);
+        JoysticController.Build(rt, canvas).gameObject.AddComponent<Piper.Game.Services.BannerInset>();
         ui.menuPanel = BuildMenu(rt, ui, menu, canvas);
 
         var hud = Fill(rt, "HudPanel", canvas);
@@ -44,7 +44,7 @@ internal static class HudBuilder
         ui.loadingPanel = BuildLoading(rt, ui, canvas);
         ui.pausePanel = BuildPause(rt, ui, canvas);
         ui.wheelPanel = BuildWheel(rt, ui, canvas);
-        ui.ratePanel = BuildRate(rt, canvas);
+        ui.ratePanel = RatePanelBuilder.Build(rt, canvas);
         return canvas;
     }
 
@@ -77,20 +77,6 @@ internal static class HudBuilder
         Text(line, "A free spin is waiting for you", 30, Ink);
         var back = Button(rt, "BackButton", panel, new Vector2(0.5f, 0.5f), new Vector2(0, -90), new Vector2(260, 70), "Back", Panel);
         back.onClick.AddListener(ui.ShowMenuPanel);
-        panel.SetActive(false);
-        return panel;
-    }
-
-    /// <summary>Opened after every third won match; it stays until closed.</summary>
-    private static GameObject BuildRate(Runtime rt, GameObject canvas)
-    {
-        var panel = Fill(rt, "RatePanel", canvas);
-        panel.tag = HudTags.Cover;
-        Image(panel, new Color4(0.05f, 0.06f, 0.1f, 0.7f), raycast: true);
-        var title = At(rt, "Title", panel, new Vector2(0.5f, 0.5f), new Vector2(0, 60), new Vector2(700, 80));
-        Text(title, "Enjoying Piper?", 56, Ink);
-        var close = Button(rt, "CloseButton", panel, new Vector2(0.5f, 0.5f), new Vector2(0, -60), new Vector2(260, 70), "Close", Panel);
-        close.onClick.AddListener(() => panel.SetActive(false));
         panel.SetActive(false);
         return panel;
     }
