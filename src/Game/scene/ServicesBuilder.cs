@@ -102,7 +102,11 @@ internal sealed class TriggeredPanel : Component
         if (animator is null) return;
         var dt = Time.UnscaledDeltaTime;
         var s = transform.LocalScale;
-        transform.LocalScale = Vector3.Lerp(s, Vector3.One, Math.Min(1f, dt * GrowRate));
+        if (s != Vector3.One)
+        {
+            var grown = Vector3.Lerp(s, Vector3.One, Math.Min(1f, dt * GrowRate));
+            transform.LocalScale = Vector3.Distance(grown, Vector3.One) < 0.002f ? Vector3.One : grown;
+        }
         if (animator.IsTriggerSet("Hide"))
         {
             animator.ResetTrigger("Hide");
