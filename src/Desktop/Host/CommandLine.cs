@@ -1,5 +1,6 @@
 using System.Globalization;
 using Piper.Engine.Core;
+using Piper.Engine.Services;
 
 namespace Piper.Desktop.Host;
 
@@ -31,6 +32,20 @@ public sealed record CommandLineOptions
     public int? Population { get; init; }
     public int? DebugCrowd { get; init; }
     public bool Measure { get; init; }
+
+    /// <summary>Adverts on (the default), off, or on and marked "Test".</summary>
+    public AdsChoice Ads { get; init; } = AdsChoice.On;
+
+    public AdFault AdFault { get; init; } = AdFault.None;
+
+    public bool DebugAds { get; init; }
+}
+
+public enum AdsChoice
+{
+    On,
+    Off,
+    Test,
 }
 
 /// <summary>The outcome of reading the command line: options, or one sentence saying what was wrong.</summary>
@@ -51,6 +66,13 @@ public static class CommandLine
     public const int MaxPopulation = 1_000;
     public const int MaxDebugCrowd = 5_000;
     public const int MinWidth = 320, MinHeight = 200, MaxSide = 16384;
+
+    private static readonly (string name, AdsChoice value)[] AdsChoices = { ("on", AdsChoice.On), ("off", AdsChoice.Off), ("test", AdsChoice.Test) };
+
+    private static readonly (string name, AdFault value)[] AdFaults =
+    {
+        ("none", AdFault.None), ("never-ready", AdFault.NeverReady), ("fail", AdFault.Fail), ("skip", AdFault.Skip), ("throw", AdFault.Throw),
+    };
 
     private delegate CommandLineOptions Apply(CommandLineOptions options, string value);
 
@@ -76,6 +98,9 @@ public static class CommandLine
         Valued("--population", "N", $"neutral people the spawner keeps in a versus match (0 to {MaxPopulation})", (o, v) => o with { Population = WholeNumber("--population", v, 0, MaxPopulation, "a whole number of people, like --population 400") }),
         Valued("--debug-crowd", "N", $"put N people around the leader, for measuring (0 to {MaxDebugCrowd})", (o, v) => o with { DebugCrowd = WholeNumber("--debug-crowd", v, 0, MaxDebugCrowd, "a whole number of people, like --debug-crowd 1500") }),
         Flag("--measure", "print the frames per second when the run ends", o => o with { Measure = true }),
+        Valued("--ads", "on|off|test", "adverts: on (the default), off (none at all, and no paid spins), or on and marked as test adverts", (o, v) => o with { Ads = Choice("--ads", v, AdsChoices) }),
+        Flag("--debug-ads", "F1 shows an interstitial, F2 a rewarded advert, F4 the rate prompt (for trying them out)", o => o with { DebugAds = true }),
+        Valued("--ad-fault", "none|never-ready|fail|skip|throw", "make the advert service misbehave, for testing: never ready, every advert failing, every rewarded advert skipped, or every call throwing", (o, v) => o with { AdFault = Choice("--ad-fault", v, AdFaults) }),
     };
 
     private static KnownOption Flag(string name, string help, Func<CommandLineOptions, CommandLineOptions> apply) => new(name, null, help, apply, null);
@@ -145,6 +170,8 @@ public static class CommandLine
         "--size" => "--size needs a width and height in pixels, like --size 1280x720.",
         "--quit-after" => "--quit-after needs a number of seconds, like --quit-after 10.",
         "--start" or "--mode" => $"{s.Name} needs versus or solo, like {s.Name} versus.",
+        "--ads" => "--ads needs on, off or test, like --ads off.",
+        "--ad-fault" => "--ad-fault needs none, never-ready, fail, skip or throw, like --ad-fault never-ready.",
         _ when s.ValueName == "PATH" => $"{s.Name} needs a file path, like {s.Name} {Example(s.Name)}.",
         _ => $"{s.Name} needs a value ({s.ValueName}).",
     };
@@ -197,6 +224,13 @@ public static class CommandLine
         "solo" => PlayMode.Solo,
         _ => throw new UsageException($"{name} needs versus or solo, not {Printable.Of(value, 24)}."),
     };
+
+    private static T Choice<T>(string name, string value, (string name, T value)[] choices)
+    {
+        foreach (var (n, v) in choices)
+            if (string.Equals(n, value, StringComparison.OrdinalIgnoreCase)) return v;
+        throw new UsageException($"{name} needs {string.Join(", ", choices.Select(c => c.name).SkipLast(1))} or {choices[^1].name}, not {Printable.Of(value, 24)}.");
+    }
 
     private static CommandLineOptions ApplySize(CommandLineOptions options, string value)
     {

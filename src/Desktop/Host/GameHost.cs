@@ -33,6 +33,10 @@ public static class GameHost
         population = o.Population,
         debugCrowd = o.DebugCrowd ?? 0,
         startMode = ModeOf(o.Start ?? o.Mode) ?? MatchMode.Versus,
+        ads = o.Ads == AdsChoice.Off ? AdsMode.Off : AdsMode.On,
+        adFault = o.AdFault,
+        adsTestMode = o.Ads == AdsChoice.Test ? true : null,
+        adDebugKeys = o.DebugAds,
     };
 
     private static MatchMode? ModeOf(PlayMode? m) => m switch
@@ -168,8 +172,11 @@ public static class GameHost
         var device = new DesktopDevice(o.NoFrameLimit, CaptureFolder(o));
         var rt = new Runtime(o.Seed ?? Environment.TickCount, device) { Settings = store };
         SyncScreen(rt);
+        var analytics = InstallAnalytics(rt, o);
         GameScene.Register(rt, SetupFrom(o));
         rt.LoadScene(GameScene.Name);
+        var ads = AdPlatform.Of(rt) as LocalAdService;
+        var adOverlay = new AdOverlayDrawer();
         var autopilot = o.Autopilot ? new Autopilot(rt, RouteOf(rt)) : null;
 
         var font = GameFont.Load(new FontLocator().Locate(o.FontPath));
@@ -194,6 +201,7 @@ public static class GameHost
             phases.Begin();
             SyncScreen(rt);
             RaylibInput.Read(rt.Input, axesFromDevices: autopilot is null);
+            if (ads is not null) AdInput.Filter(rt.Input, ads, Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
             if (rt.Input.GetKeyDown(Key.F11)) Raylib.ToggleBorderlessWindowed();
             if (rt.Input.GetKeyDown(Key.F3)) overlay.visible = !overlay.visible;
             autopilot?.Drive();
@@ -211,6 +219,7 @@ public static class GameHost
             else Raylib.ClearBackground(new Color(30, 34, 44, 255));
             phases.Mark(FramePhases.World);
             ui.Draw(rt, renderer.Ui);
+            if (ads is not null) adOverlay.Draw(ads, renderer.Ui.font, Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
             if (o.Measure) DrawFps(renderer.Ui, measuredFrames, measured.Elapsed.TotalSeconds);
             Rlgl.DrawRenderBatchActive();
             phases.Mark(FramePhases.Ui);
@@ -230,6 +239,7 @@ public static class GameHost
             if (last) break;
         }
         measured.Stop();
+        analytics.Shutdown(clock.Elapsed.TotalSeconds);
         if (o.Measure)
         {
             var fps = measuredFrames > 0 ? measuredFrames / measured.Elapsed.TotalSeconds : 0;
@@ -242,6 +252,18 @@ public static class GameHost
         }
         if (font.Texture.Id != Raylib.GetFontDefault().Texture.Id) Raylib.UnloadFont(font);
         return 0;
+    }
+
+    /// <summary>The analytics file beside the settings; it records only once the player has consented.</summary>
+    private static LocalAnalytics InstallAnalytics(Runtime rt, CommandLineOptions o)
+    {
+        var settings = o.SettingsPath ?? SettingsPaths.Default().File;
+        var folder = Path.GetDirectoryName(Path.GetFullPath(settings)) ?? ".";
+        var analytics = new LocalAnalytics(Path.Combine(folder, "analytics.txt"),
+            () => SaveManager.ReadInt(SaveManager.Keys.PrivacyPolicyOnStart, 0) != 0,
+            () => DateTime.Now, Log.Warning);
+        AnalyticsPlatform.Install(rt, analytics);
+        return analytics;
     }
 
     private static void SyncScreen(Runtime rt)

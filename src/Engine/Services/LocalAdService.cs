@@ -222,7 +222,8 @@ public sealed class LocalAdService : IAdvertising
         {
             Kind = rewarded ? AdKind.Rewarded : AdKind.Interstitial,
             Placement = placement,
-            Poster = posters++,
+            // Full-screen adverts start one poster on from the banner's, so the two differ.
+            Poster = 1 + posters++,
             StartedAt = Now,
             Duration = rewarded ? rewardedSeconds : 0f,
             CloseAfter = rewarded ? 0f : interstitialCloseAfter,

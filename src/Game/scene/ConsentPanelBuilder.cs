@@ -26,7 +26,7 @@ internal static class ConsentPanelBuilder
         var consent = panel.AddComponent<PrivacyPolicyOnStart>();
         consent.policyUrl = t.policyUrl;
         consent.policyButton = Button(rt, "PolicyButton", card, new Vector2(0.5f, 0), new Vector2(-150, 62), new Vector2(270, 68),
-            LocalizationBase.GetText("PrivacyPolicy") ?? "", Panel);
+            LocalizationBase.GetText("PrivacyPolicy") ?? "", new Color4(0.22f, 0.27f, 0.37f, 1f));
         consent.acceptButton = Button(rt, "AcceptButton", card, new Vector2(0.5f, 0), new Vector2(150, 62), new Vector2(270, 68),
             LocalizationBase.GetText("PrivacyAccept") ?? "", Peace);
         return consent;

@@ -112,7 +112,7 @@ public static class GameScene
         ui.ratePanel!.GetComponent<Rate>()!.rateUrl = t.rateUrl;
         // Over the start screen until accepted; the advert panels over everything.
         ConsentPanelBuilder.Build(rt, canvas, t);
-        ServicesBuilder.BuildFacade(rt, canvas);
+        ServicesBuilder.BuildFacade(rt, canvas, setup);
         BuildCamera(rt, t, player);
         if (city is not null) BuildTraffic(rt, t, city, manager);
 

@@ -34,4 +34,7 @@ public sealed class GameSetup
 
     /// <summary>Overrides the tuning's test mode (the host's --ads test).</summary>
     public bool? adsTestMode;
+
+    /// <summary>F1, F2 and F4 call up an interstitial, a rewarded advert and the rate prompt.</summary>
+    public bool adDebugKeys;
 }

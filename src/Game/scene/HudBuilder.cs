@@ -3,6 +3,8 @@ using Piper.Engine.Assets;
 using Piper.Engine.Core;
 using Piper.Engine.UI;
 using Piper.Game.Meta;
+using Piper.Game.Profile;
+using Piper.Game.Services;
 using Piper.Game.UI;
 using Piper.Game.World;
 using static Piper.Game.Scene.UiKit;
@@ -73,9 +75,16 @@ internal static class HudBuilder
         Animated(panel, null, null, "Show");
         var title = At(rt, "Title", panel, new Vector2(0.5f, 0.5f), new Vector2(0, 90), new Vector2(700, 90));
         Text(title, "Prize wheel", 64, Accent);
-        var line = At(rt, "Line", panel, new Vector2(0.5f, 0.5f), new Vector2(0, 10), new Vector2(700, 50));
-        Text(line, "A free spin is waiting for you", 30, Ink);
-        var back = Button(rt, "BackButton", panel, new Vector2(0.5f, 0.5f), new Vector2(0, -90), new Vector2(260, 70), "Back", Panel);
+        var lineObject = At(rt, "Line", panel, new Vector2(0.5f, 0.5f), new Vector2(0, 10), new Vector2(700, 50));
+        var line = Text(lineObject, "A free spin is waiting for you", 30, Ink);
+        // Until the reel is built: a spin paid with a rewarded advert, granted only once it was watched to the end.
+        var advert = Button(rt, "AdvertSpinButton", panel, new Vector2(0.5f, 0.5f), new Vector2(-150, -90), new Vector2(260, 70), "Advert: +1 spin", Accent);
+        advert.onClick.AddListener(() => AdsManager.ShowRewarded(() =>
+        {
+            DataContainer.Instance.SetAcceptRoulete(1);
+            line.text = "A spin is waiting for you";
+        }));
+        var back = Button(rt, "BackButton", panel, new Vector2(0.5f, 0.5f), new Vector2(150, -90), new Vector2(260, 70), "Back", Panel);
         back.onClick.AddListener(ui.ShowMenuPanel);
         panel.SetActive(false);
         return panel;

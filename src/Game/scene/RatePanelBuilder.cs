@@ -29,7 +29,7 @@ internal static class RatePanelBuilder
         Image(card, new Color4(0.09f, 0.11f, 0.17f, 0.97f), corner: 24);
         var title = At(rt, "Title", card, new Vector2(0.5f, 1), new Vector2(0, -28), new Vector2(580, 60), new Vector2(0.5f, 1));
         Text(title, LocalizationBase.GetText("RateTitle") ?? "", 44, Accent);
-        var stars = At(rt, "Stars", card, new Vector2(0.5f, 0.5f), new Vector2(0, 10), new Vector2(5 * 88, 84));
+        var stars = At(rt, "Stars", card, new Vector2(0.5f, 0.5f), new Vector2(0, 18), new Vector2(5 * 88, 84));
         for (var i = 0; i < Stars; i++)
         {
             var star = At(rt, $"Star{i + 1}", stars, new Vector2(0, 0.5f), new Vector2(44 + i * 88, 0), new Vector2(76, 76));
@@ -37,11 +37,11 @@ internal static class RatePanelBuilder
             image.outline = StarOutline;
             star.AddComponent<Piper.Engine.UI.UIButton>();
         }
-        var line = At(rt, "Line", card, new Vector2(0.5f, 0.5f), new Vector2(0, -52), new Vector2(580, 36));
+        var line = At(rt, "Line", card, new Vector2(0.5f, 0.5f), new Vector2(0, -50), new Vector2(580, 36));
         Text(line, LocalizationBase.GetText("RateText") ?? "", 24, Muted);
         var rate = panel.AddComponent<Rate>();
         rate.starOffColor = StarOff;
-        rate.closeButton = Button(rt, "CloseButton", card, new Vector2(0.5f, 0), new Vector2(0, 48), new Vector2(240, 60),
+        rate.closeButton = Button(rt, "CloseButton", card, new Vector2(0.5f, 0), new Vector2(0, 24), new Vector2(240, 60),
             LocalizationBase.GetText("RateClose") ?? "", Panel);
         panel.SetActive(false);
         return panel;

@@ -37,9 +37,10 @@ internal static class ServicesBuilder
     }
 
     /// <summary>The facade and its panels, drawn over every other panel.</summary>
-    public static AdsManager BuildFacade(Runtime rt, GameObject canvas)
+    public static AdsManager BuildFacade(Runtime rt, GameObject canvas, GameSetup setup)
     {
         var manager = new GameObject(rt, "AdsManager").AddComponent<AdsManager>();
+        if (setup.adDebugKeys) manager.gameObject.AddComponent<AdDebugKeys>();
         manager.useWaitPanel = true;
         manager.useRewardPanel = true;
         manager.useSkipPanel = true;
