@@ -93,6 +93,8 @@ public static class GameHost
         using var held = settings;
         var device = settings is null ? new HeadlessDevice(echo: true) : new HeadlessDevice(clock: () => DateTime.Now, echo: true);
         var rt = new Runtime(o.Seed ?? Environment.TickCount, device) { Settings = settings is null ? ReturningPlayer(device) : settings.Store };
+        // A run on a real file is a launch like any other; one in memory leaves no trace.
+        var analytics = settings is null ? null : InstallAnalytics(rt, o);
         GameScene.Register(rt, SetupFrom(o));
         rt.LoadScene(GameScene.Name);
         var autopilot = o.Autopilot ? new Autopilot(rt, RouteOf(rt)) : null;
@@ -104,6 +106,7 @@ public static class GameHost
             rt.Step(HeadlessFrame);
             rt.Input.EndFrame();
         }
+        analytics?.Shutdown(rt.Time.RealTime);
         var stats = GameStatManager.InstanceIn(rt);
         Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
             $"Ran {frames} frames ({frames * HeadlessFrame:0.0} game seconds) without a window in {watch.Elapsed.TotalSeconds:0.00} s; the match is {stats.matchState}, {rt.ObjectCount} objects."));

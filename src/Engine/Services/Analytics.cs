@@ -88,8 +88,12 @@ public sealed class LocalAnalytics : IAnalytics
     {
         try
         {
+            var info = new FileInfo(path);
+            if (info.Exists && info.LinkTarget is not null) throw new IOException("the analytics file is a link; it is left alone");
             var bytes = Encoding.UTF8.GetBytes(line + "\n");
-            if (File.Exists(path) && new FileInfo(path).Length + bytes.Length > MaxBytes) Trim();
+            if (info.Exists && info.Length + bytes.Length > MaxBytes) Trim();
+            // A line torn by a crash is ended first, so the new line starts on a line of its own.
+            else if (info.Exists && info.Length > 0 && !EndsWithNewline()) bytes = Encoding.UTF8.GetBytes("\n" + line + "\n");
             using var stream = openAppend(path);
             stream.Write(bytes);
             stream.Flush();
@@ -101,12 +105,25 @@ public sealed class LocalAnalytics : IAnalytics
         }
     }
 
-    // Keeps the newer half of the whole lines; the old file stays until the new one replaces it.
-    private void Trim()
+    private bool EndsWithNewline()
+    {
+        using var read = new FileStream(path, FileMode.Open, FileAccess.Read, FileShare.ReadWrite);
+        read.Seek(-1, SeekOrigin.End);
+        return read.ReadByte() == '\n';
+    }
+
+    /// <summary>The whole lines of the file: a torn last line is not one.</summary>
+    public static List<string> ReadLines(string path)
     {
         var text = File.ReadAllText(path, Encoding.UTF8);
         var lines = text.Split('\n');
-        var whole = lines.Take(lines.Length - 1).Where(l => l.Length > 0).ToList(); // the part after the last newline is torn
+        return lines.Take(lines.Length - 1).Where(l => l.Length > 0).ToList();
+    }
+
+    // Keeps the newer half of the whole lines; the old file stays until the new one replaces it.
+    private void Trim()
+    {
+        var whole = ReadLines(path);
         var keep = new List<string>();
         var size = 0;
         for (var i = whole.Count - 1; i >= 0 && size + whole[i].Length + 1 <= MaxBytes / 2; i--)
