@@ -1,5 +1,6 @@
 using System.Globalization;
 using Piper.Engine.Core;
+using Piper.Engine.Services;
 
 namespace Piper.Desktop.Host;
 
@@ -34,6 +35,20 @@ public sealed record CommandLineOptions
     public int? Threads { get; init; }
     public int? Scale { get; init; }
     public bool Mute { get; init; }
+
+    /// <summary>Adverts on (the default), off, or on and marked "Test".</summary>
+    public AdsChoice Ads { get; init; } = AdsChoice.On;
+
+    public AdFault AdFault { get; init; } = AdFault.None;
+
+    public bool DebugAds { get; init; }
+}
+
+public enum AdsChoice
+{
+    On,
+    Off,
+    Test,
 }
 
 /// <summary>The outcome of reading the command line: options, or one sentence saying what was wrong.</summary>
@@ -56,6 +71,13 @@ public static class CommandLine
     public const int MaxThreads = 1_024;
     public const int MaxScale = 100;
     public const int MinWidth = 320, MinHeight = 200, MaxSide = 16384;
+
+    private static readonly (string name, AdsChoice value)[] AdsChoices = { ("on", AdsChoice.On), ("off", AdsChoice.Off), ("test", AdsChoice.Test) };
+
+    private static readonly (string name, AdFault value)[] AdFaults =
+    {
+        ("none", AdFault.None), ("never-ready", AdFault.NeverReady), ("fail", AdFault.Fail), ("skip", AdFault.Skip), ("throw", AdFault.Throw),
+    };
 
     private delegate CommandLineOptions Apply(CommandLineOptions options, string value);
 
@@ -84,6 +106,9 @@ public static class CommandLine
         Valued("--scale", "N", $"a versus match N times as big, for measuring (1 to {MaxScale}): N × 60 neutral people, N × 10 members a team, the total held steady", (o, v) => o with { Scale = WholeNumber("--scale", v, 1, MaxScale, "a whole number, like --scale 10") }),
         Flag("--measure", "print the frames per second when the run ends", o => o with { Measure = true }),
         Flag("--mute", "play no sound or music this run (the saved volumes are kept)", o => o with { Mute = true }),
+        Valued("--ads", "on|off|test", "adverts: on (the default), off (none at all, and no paid spins), or on and marked as test adverts", (o, v) => o with { Ads = Choice("--ads", v, AdsChoices) }),
+        Flag("--debug-ads", "F1 shows an interstitial, F2 a rewarded advert, F4 the rate prompt (for trying them out)", o => o with { DebugAds = true }),
+        Valued("--ad-fault", "none|never-ready|fail|skip|throw", "make the advert service misbehave, for testing: never ready, every advert failing, every rewarded advert skipped, or every call throwing", (o, v) => o with { AdFault = Choice("--ad-fault", v, AdFaults) }),
     };
 
     private static KnownOption Flag(string name, string help, Func<CommandLineOptions, CommandLineOptions> apply) => new(name, null, help, apply, null);
@@ -153,6 +178,8 @@ public static class CommandLine
         "--size" => "--size needs a width and height in pixels, like --size 1280x720.",
         "--quit-after" => "--quit-after needs a number of seconds, like --quit-after 10.",
         "--start" or "--mode" => $"{s.Name} needs versus or solo, like {s.Name} versus.",
+        "--ads" => "--ads needs on, off or test, like --ads off.",
+        "--ad-fault" => "--ad-fault needs none, never-ready, fail, skip or throw, like --ad-fault never-ready.",
         _ when s.ValueName == "PATH" => $"{s.Name} needs a file path, like {s.Name} {Example(s.Name)}.",
         _ => $"{s.Name} needs a value ({s.ValueName}).",
     };
@@ -205,6 +232,13 @@ public static class CommandLine
         "solo" => PlayMode.Solo,
         _ => throw new UsageException($"{name} needs versus or solo, not {Printable.Of(value, 24)}."),
     };
+
+    private static T Choice<T>(string name, string value, (string name, T value)[] choices)
+    {
+        foreach (var (n, v) in choices)
+            if (string.Equals(n, value, StringComparison.OrdinalIgnoreCase)) return v;
+        throw new UsageException($"{name} needs {string.Join(", ", choices.Select(c => c.name).SkipLast(1))} or {choices[^1].name}, not {Printable.Of(value, 24)}.");
+    }
 
     private static CommandLineOptions ApplySize(CommandLineOptions options, string value)
     {

@@ -34,6 +34,10 @@ public static class GameHost
         debugCrowd = o.DebugCrowd ?? 0,
         scale = o.Scale,
         startMode = ModeOf(o.Start ?? o.Mode) ?? MatchMode.Versus,
+        ads = o.Ads == AdsChoice.Off ? AdsMode.Off : AdsMode.On,
+        adFault = o.AdFault,
+        adsTestMode = o.Ads == AdsChoice.Test ? true : null,
+        adDebugKeys = o.DebugAds,
     };
 
     private static MatchMode? ModeOf(PlayMode? m) => m switch
@@ -89,7 +93,9 @@ public static class GameHost
         }
         using var held = settings;
         var device = settings is null ? new HeadlessDevice(echo: true) : new HeadlessDevice(clock: () => DateTime.Now, echo: true);
-        var rt = new Runtime(o.Seed ?? Environment.TickCount, device) { Settings = settings is null ? new InMemorySettingsStore() : settings.Store };
+        var rt = new Runtime(o.Seed ?? Environment.TickCount, device) { Settings = settings is null ? ReturningPlayer(device) : settings.Store };
+        // A run on a real file is a launch like any other; one in memory leaves no trace.
+        var analytics = settings is null ? null : InstallAnalytics(rt, o);
         GameScene.Register(rt, SetupFrom(o));
         rt.LoadScene(GameScene.Name);
         var autopilot = o.Autopilot ? new Autopilot(rt, RouteOf(rt)) : null;
@@ -101,10 +107,23 @@ public static class GameHost
             rt.Step(HeadlessFrame);
             rt.Input.EndFrame();
         }
+        analytics?.Shutdown(rt.Time.RealTime);
         var stats = GameStatManager.InstanceIn(rt);
         Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
             $"Ran {frames} frames ({frames * HeadlessFrame:0.0} game seconds) without a window in {watch.Elapsed.TotalSeconds:0.00} s; the match is {stats.matchState}, {rt.ObjectCount} objects."));
         return 0;
+    }
+
+    /// <summary>
+    /// Progress in memory for a test or a measurement: a player who gave the privacy consent and
+    /// took today's spin, so the start is what it always was. A real file keeps its own answers.
+    /// </summary>
+    private static InMemorySettingsStore ReturningPlayer(IDevice device)
+    {
+        var store = new InMemorySettingsStore();
+        store.SetInt(SaveManager.Keys.PrivacyPolicyOnStart, 1);
+        store.SetInt(SaveManager.Keys.SaveDay, device.LocalNow.Day);
+        return store;
     }
 
     private static Func<System.Numerics.Vector3, System.Numerics.Vector3, System.Numerics.Vector3>? RouteOf(Runtime rt) =>
@@ -160,8 +179,11 @@ public static class GameHost
         var window = new DesktopWindow(o.Fullscreen);
         var rt = new Runtime(o.Seed ?? Environment.TickCount, device) { Settings = store, Audio = audio, Window = window };
         SyncScreen(rt);
+        var analytics = InstallAnalytics(rt, o);
         GameScene.Register(rt, SetupFrom(o));
         rt.LoadScene(GameScene.Name);
+        var ads = AdPlatform.Of(rt) as LocalAdService;
+        var adOverlay = new AdOverlayDrawer();
         var autopilot = o.Autopilot ? new Autopilot(rt, RouteOf(rt)) : null;
 
         var font = GameFont.Load(new FontLocator().Locate(o.FontPath));
@@ -187,6 +209,7 @@ public static class GameHost
             phases.Begin();
             SyncScreen(rt);
             RaylibInput.Read(rt.Input, axesFromDevices: autopilot is null);
+            if (ads is not null) AdInput.Filter(rt.Input, ads, Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
             if (rt.Input.GetKeyDown(Key.F11)) window.Fullscreen = !window.Fullscreen;
             if (rt.Input.GetKeyDown(Key.F3)) overlay.visible = !overlay.visible;
             autopilot?.Drive();
@@ -205,6 +228,7 @@ public static class GameHost
             else Raylib.ClearBackground(new Color(30, 34, 44, 255));
             phases.Mark(FramePhases.World);
             ui.Draw(rt, renderer.Ui);
+            if (ads is not null) adOverlay.Draw(ads, renderer.Ui.font, Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
             if (o.Measure) DrawFps(renderer.Ui, measuredFrames, measured.Elapsed.TotalSeconds);
             Rlgl.DrawRenderBatchActive();
             phases.Mark(FramePhases.Ui);
@@ -224,6 +248,7 @@ public static class GameHost
             if (last) break;
         }
         measured.Stop();
+        analytics.Shutdown(clock.Elapsed.TotalSeconds);
         if (o.Measure)
         {
             var fps = measuredFrames > 0 ? measuredFrames / measured.Elapsed.TotalSeconds : 0;
@@ -236,6 +261,18 @@ public static class GameHost
         }
         if (font.Texture.Id != Raylib.GetFontDefault().Texture.Id) Raylib.UnloadFont(font);
         return 0;
+    }
+
+    /// <summary>The analytics file beside the settings; it records only once the player has consented.</summary>
+    private static LocalAnalytics InstallAnalytics(Runtime rt, CommandLineOptions o)
+    {
+        var settings = o.SettingsPath ?? SettingsPaths.Default().File;
+        var folder = Path.GetDirectoryName(Path.GetFullPath(settings)) ?? ".";
+        var analytics = new LocalAnalytics(Path.Combine(folder, "analytics.txt"),
+            () => SaveManager.ReadInt(SaveManager.Keys.PrivacyPolicyOnStart, 0) != 0,
+            () => DateTime.Now, Log.Warning);
+        AnalyticsPlatform.Install(rt, analytics);
+        return analytics;
     }
 
     private static void SyncScreen(Runtime rt)

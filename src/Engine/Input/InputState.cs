@@ -9,7 +9,7 @@ public enum Key
     Space, Escape, Enter, Backspace, Tab,
     Left, Right, Up, Down,
     A, D, J, L, S, W, P,
-    F1, F2, F3, F11, F12,
+    F1, F2, F3, F4, F11, F12,
 }
 
 /// <summary>

@@ -34,8 +34,13 @@ public static class MatchSimulator
     {
         setup ??= new GameSetup();
         setup.startMode = mode;
+        // A player who accepted the privacy consent long ago and has had today's spin, so the
+        // match starts at once.
+        var device = new HeadlessDevice();
         var store = new InMemorySettingsStore();
-        var rt = new Runtime(seed, new HeadlessDevice()) { Settings = store };
+        store.SetInt(SaveManager.Keys.PrivacyPolicyOnStart, 1);
+        store.SetInt(SaveManager.Keys.SaveDay, device.LocalNow.Day);
+        var rt = new Runtime(seed, device) { Settings = store };
         GameScene.Register(rt, setup);
         rt.LoadScene(GameScene.Name);
         var surface = NavAgent.Surface(rt) as GridNavSurface;

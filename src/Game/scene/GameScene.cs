@@ -12,6 +12,7 @@ using Piper.Game.Meta;
 using Piper.Game.Profile;
 using Piper.Game.Content.Art;
 using Piper.Game.Content.City;
+using Piper.Game.Services;
 using Piper.Game.UI;
 using Piper.Game.World;
 using Piper.Game.Traffic;
@@ -54,6 +55,7 @@ public static class GameScene
         // Survivors first: a reloaded scene's copy of the store gateway removes itself.
         var save = new GameObject(rt, "SaveManager").AddComponent<SaveManager>();
         save.keyPrefix = "";
+        ServicesBuilder.BuildSurvivors(rt, setup);
         new GameObject(rt, "Instruments").AddComponent<Instruments>();
         new GameObject(rt, "DontSleep").AddComponent<DontSleepMode>();
         new GameObject(rt, "ScreenShot").AddComponent<ScreenShot>();
@@ -109,6 +111,10 @@ public static class GameScene
         ResultBannerBuilder.Build(rt, canvas);
         SettingsPanelBuilder.Build(rt, ui, canvas);
         new GameObject(rt, "Sound").AddComponent<SoundDirector>();
+        ui.ratePanel!.GetComponent<Rate>()!.rateUrl = t.rateUrl;
+        // Over the start screen until accepted; the advert panels over everything.
+        ConsentPanelBuilder.Build(rt, canvas, t);
+        ServicesBuilder.BuildFacade(rt, canvas, setup);
         BuildCamera(rt, t, player);
         if (city is not null) BuildTraffic(rt, t, city, manager);
 

@@ -1,3 +1,4 @@
+using Piper.Engine.Services;
 using Piper.Game.Core;
 
 namespace Piper.Game.Scene;
@@ -31,4 +32,18 @@ public sealed class GameSetup
     /// so a test of the rules places every person itself.
     /// </summary>
     public bool city = true;
+
+    /// <summary>
+    /// Adverts of the local service the scene installs when the host has installed no service of
+    /// its own: on or off, and a fault to try the game against.
+    /// </summary>
+    public AdsMode ads = AdsMode.On;
+
+    public AdFault adFault = AdFault.None;
+
+    /// <summary>Overrides the tuning's test mode (the host's --ads test).</summary>
+    public bool? adsTestMode;
+
+    /// <summary>F1, F2 and F4 call up an interstitial, a rewarded advert and the rate prompt.</summary>
+    public bool adDebugKeys;
 }

@@ -3,6 +3,8 @@ using Piper.Engine.Assets;
 using Piper.Engine.Core;
 using Piper.Engine.UI;
 using Piper.Game.Meta;
+using Piper.Game.Profile;
+using Piper.Game.Services;
 using Piper.Game.UI;
 using Piper.Game.World;
 using static Piper.Game.Scene.UiKit;
@@ -28,7 +30,7 @@ internal static class HudBuilder
         var canvas = Fill(rt, "Canvas", null);
 
         // The joystick comes first so every panel drawn after it sits on top and takes its clicks.
-        JoysticController.Build(rt, canvas);
+        JoysticController.Build(rt, canvas).gameObject.AddComponent<Piper.Game.Services.BannerInset>();
         ui.menuPanel = BuildMenu(rt, ui, menu, canvas);
 
         var hud = Fill(rt, "HudPanel", canvas);
@@ -44,7 +46,7 @@ internal static class HudBuilder
         ui.loadingPanel = BuildLoading(rt, ui, canvas);
         ui.pausePanel = BuildPause(rt, ui, canvas);
         ui.wheelPanel = BuildWheel(rt, ui, canvas);
-        ui.ratePanel = BuildRate(rt, canvas);
+        ui.ratePanel = RatePanelBuilder.Build(rt, canvas);
         return canvas;
     }
 
@@ -73,24 +75,17 @@ internal static class HudBuilder
         Animated(panel, null, null, "Show");
         var title = At(rt, "Title", panel, new Vector2(0.5f, 0.5f), new Vector2(0, 90), new Vector2(700, 90));
         Text(title, "Prize wheel", 64, Accent);
-        var line = At(rt, "Line", panel, new Vector2(0.5f, 0.5f), new Vector2(0, 10), new Vector2(700, 50));
-        Text(line, "A free spin is waiting for you", 30, Ink);
-        var back = Button(rt, "BackButton", panel, new Vector2(0.5f, 0.5f), new Vector2(0, -90), new Vector2(260, 70), "Back", Panel);
+        var lineObject = At(rt, "Line", panel, new Vector2(0.5f, 0.5f), new Vector2(0, 10), new Vector2(700, 50));
+        var line = Text(lineObject, "A free spin is waiting for you", 30, Ink);
+        // Until the reel is built: a spin paid with a rewarded advert, granted only once it was watched to the end.
+        var advert = Button(rt, "AdvertSpinButton", panel, new Vector2(0.5f, 0.5f), new Vector2(-150, -90), new Vector2(260, 70), "Advert: +1 spin", Accent);
+        advert.onClick.AddListener(() => AdsManager.ShowRewarded(() =>
+        {
+            DataContainer.Instance.SetAcceptRoulete(1);
+            line.text = "A spin is waiting for you";
+        }));
+        var back = Button(rt, "BackButton", panel, new Vector2(0.5f, 0.5f), new Vector2(150, -90), new Vector2(260, 70), "Back", Panel);
         back.onClick.AddListener(ui.ShowMenuPanel);
-        panel.SetActive(false);
-        return panel;
-    }
-
-    /// <summary>Opened after every third won match; it stays until closed.</summary>
-    private static GameObject BuildRate(Runtime rt, GameObject canvas)
-    {
-        var panel = Fill(rt, "RatePanel", canvas);
-        panel.tag = HudTags.Cover;
-        Image(panel, new Color4(0.05f, 0.06f, 0.1f, 0.7f), raycast: true);
-        var title = At(rt, "Title", panel, new Vector2(0.5f, 0.5f), new Vector2(0, 60), new Vector2(700, 80));
-        Text(title, "Enjoying Piper?", 56, Ink);
-        var close = Button(rt, "CloseButton", panel, new Vector2(0.5f, 0.5f), new Vector2(0, -60), new Vector2(260, 70), "Close", Panel);
-        close.onClick.AddListener(() => panel.SetActive(false));
         panel.SetActive(false);
         return panel;
     }

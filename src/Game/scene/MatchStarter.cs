@@ -2,6 +2,7 @@ using Piper.Engine.Core;
 using Piper.Game.Core;
 using Piper.Game.Crowd;
 using Piper.Game.Meta;
+using Piper.Game.Services;
 
 namespace Piper.Game.Scene;
 
@@ -25,6 +26,8 @@ public sealed class MatchStarter : Component
     protected override void OnFrame()
     {
         if (pressed) return;
+        // The privacy consent is the player's to give; the match waits for it.
+        if (Runtime.FindObjectOfType<PrivacyPolicyOnStart>() is not null) return;
         var menu = Menu.Instance;
         var button = mode == MatchMode.Solo ? menu.soloPlayButton : menu.playButton;
         if (button is null || !button.gameObject.ActiveInHierarchy) return;

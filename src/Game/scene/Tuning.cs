@@ -97,4 +97,18 @@ public sealed class Tuning
         Color4.FromBytes(30, 200, 200),  // cyan
         Color4.FromBytes(240, 90, 170),  // pink
     };
+
+    // Adverts. The identifier is the advert network's name for the game (the local service only
+    // records it); test mode marks every advert "Test". Interstitials come at most every 120 s
+    // of game time or every third match (the pacing after a win). Readiness is polled every
+    // 0.25 s of real time, 31 times after the first before a request gives up (about 7.75 s).
+    public string adsGameId = "piper-desktop";
+    public bool adsTestMode;
+    public float adsInterstitialInterval = 120f;
+    public float adsPollSeconds = 0.25f;
+    public int adsMaxAttempts = 30;
+
+    /// <summary>Where a rating of four or five stars takes the player, and the privacy policy; https only.</summary>
+    public string rateUrl = "https://piper-game.example/rate";
+    public string policyUrl = "https://piper-game.example/privacy";
 }

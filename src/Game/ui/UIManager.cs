@@ -73,6 +73,18 @@ public sealed partial class UIManager : Singleton<UIManager>, IMatchHud
         panel.GetComponent<Animator>()?.SetTrigger("Show");
     }
 
+    /// <summary>
+    /// The win screen. Only the panel switch so far: the board and the advert pacing after a win
+    /// come with the end screens.
+    /// </summary>
+    public void ShowWinPanel()
+    {
+        HideAllPanels();
+        if (winPanel.IsAbsent()) return;
+        winPanel.SetActive(true);
+        winPanel.GetComponent<Animator>()?.SetTrigger("Show");
+    }
+
     /// <summary>Stays up until the rate prompt on it closes it.</summary>
     public void ShowRatePanel()
     {

@@ -12,7 +12,9 @@ namespace Piper.Tests.Core;
 /// <summary>
 /// The game's own scene on empty ground (no city, no bots unless asked for, no traffic), waiting
 /// at the menu: the scene players run, with the managers at hand. One fixture is one launch of
-/// the game; pass the same store to a second fixture to launch again.
+/// the game; pass the same store to a second fixture to launch again. Without a store of the
+/// test's own it is a returning player's, who gave the privacy consent at an earlier launch
+/// and has had today's daily spin.
 /// </summary>
 internal sealed class MatchFixture
 {
@@ -37,8 +39,8 @@ internal sealed class MatchFixture
 
     public MatchFixture(InMemorySettingsStore? store = null, DateTime? now = null, int botCount = 0)
     {
-        this.store = store ?? new InMemorySettingsStore();
         this.now = now ?? new DateTime(2026, 3, 5, 10, 0, 0, DateTimeKind.Local);
+        this.store = store ?? Scene.SceneFixture.Returning(this.now);
         device = new HeadlessDevice(clock: () => this.now);
         rt = new Runtime(seed: 7, device: device) { Settings = this.store };
         setup = new GameSetup { city = false, startMode = MatchMode.None };

@@ -194,7 +194,7 @@ public class RoundFlowTests
     [Fact]
     public void No_daily_spin_before_consent_until_the_consent_panel_asks_for_it()
     {
-        var f = Launch();
+        var f = new MatchFixture(new Piper.Engine.Settings.InMemorySettingsStore()).Launch();
         Assert.False(f.store.HasKey("SaveDay"));
         Assert.False(f.ui.wheelPanel!.ActiveSelf);
 

@@ -23,6 +23,9 @@ public partial class PointerWindowTests
         var script = Path.Combine(AppContext.BaseDirectory, "Desktop", "Scripts", "drag-joystick.sh");
         var piper = Path.Combine(AppContext.BaseDirectory, "Piper.dll");
         var settings = Path.Combine(Path.GetTempPath(), "piper-pointer-" + Guid.NewGuid().ToString("N"), "settings.txt");
+        // A returning player's file: the consent was given and today's spin taken, so the match starts at once.
+        Directory.CreateDirectory(Path.GetDirectoryName(settings)!);
+        File.WriteAllText(settings, $"piper-settings 1\nint\tPrivacyPolicyOnStart\t1\nint\tSaveDay\t{DateTime.Now.Day}\nend\n");
         var info = new ProcessStartInfo(WindowTests.XvfbRun()!) { RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false };
         foreach (var a in new[] { "-a", "-s", "-screen 0 1280x720x24", "bash", script, piper,
                      "--start", "solo", "--seed", "3", "--quit-after", "9", "--measure", "--settings", settings })

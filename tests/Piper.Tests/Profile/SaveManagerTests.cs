@@ -138,7 +138,7 @@ public class SaveManagerTests
     [Fact]
     public void A_fresh_install_reads_every_default()
     {
-        var f = new MatchFixture { configure = m => m.profile.skinPreviewTextures = ["a", "b"] }.Launch();
+        var f = new MatchFixture(new InMemorySettingsStore()) { configure = m => m.profile.skinPreviewTextures = ["a", "b"] }.Launch();
         Assert.Equal(("You", 0, 0, 1, 0), (f.profile.GetPlayerName(), f.profile.GetSkinIndex(), f.profile.GetSaveDay(), f.profile.firstDay, f.profile.GetAcceptRoulete()));
         Assert.Equal((0, 0, 0), (f.game.GetWinsCount(), f.game.GetBestScore(), f.game.GetSoloBestScore()));
         Assert.Equal(1, f.game.GetGamesCount());

@@ -45,6 +45,7 @@ public class StartUpTests
     {
         var store = new InMemorySettingsStore();
         store.SetInt("FreeSpin", 1);
+        store.SetInt("PrivacyPolicyOnStart", 1);
         var f = new SceneFixture(store: store); // the default start: a versus match at once
         f.Step(60);
         var ui = UIManager.InstanceIn(f.rt);
