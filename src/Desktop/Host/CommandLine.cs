@@ -31,6 +31,12 @@ public sealed record CommandLineOptions
     public int? Population { get; init; }
     public int? DebugCrowd { get; init; }
     public bool Measure { get; init; }
+
+    /// <summary>"ru" or "en" for this run, in place of the system language.</summary>
+    public string? Language { get; init; }
+
+    /// <summary>Match clock in seconds for this run, to reach the end of a match quickly.</summary>
+    public int? MatchSeconds { get; init; }
 }
 
 /// <summary>The outcome of reading the command line: options, or one sentence saying what was wrong.</summary>
@@ -50,6 +56,7 @@ public static class CommandLine
     public const int MaxMatches = 10_000;
     public const int MaxPopulation = 1_000;
     public const int MaxDebugCrowd = 5_000;
+    public const int MaxMatchSeconds = 3600;
     public const int MinWidth = 320, MinHeight = 200, MaxSide = 16384;
 
     private delegate CommandLineOptions Apply(CommandLineOptions options, string value);
@@ -68,7 +75,9 @@ public static class CommandLine
         Valued("--size", "WxH", $"window size in pixels, {MinWidth}x{MinHeight} to {MaxSide}x{MaxSide} (default 1280x720)", ApplySize),
         Flag("--no-frame-limit", "draw as many frames as possible instead of 60 a second", o => o with { NoFrameLimit = true }),
         Flag("--fullscreen", "start in borderless fullscreen (F11 toggles)", o => o with { Fullscreen = true }),
-        Valued("--start", "versus|solo", "skip the menu and start a game of this kind", (o, v) => o with { Start = Mode("--start", v) }),
+        Valued("--start", "versus|solo", "press the start screen's Play (versus) or Solo button at once", (o, v) => o with { Start = Mode("--start", v) }),
+        Valued("--lang", "ru|en", "speak Russian or English in this run, whatever the system language", (o, v) => o with { Language = Language(v) }),
+        Valued("--match-seconds", "N", $"debug: a match clock of N seconds (1 to {MaxMatchSeconds}) instead of 4:30", (o, v) => o with { MatchSeconds = WholeNumber("--match-seconds", v, 1, MaxMatchSeconds, "a whole number of seconds, like --match-seconds 20") }),
         Flag("--autopilot", "let the computer steer the player's crowd", o => o with { Autopilot = true }),
         Valued("--simulate", "N", $"play N whole matches (1 to {MaxMatches}) headless with the autopilot, one line each as soon as it and all before it are done, then a summary (also on Ctrl+C)", (o, v) => o with { Simulate = WholeNumber("--simulate", v, 1, MaxMatches, "a whole number of matches, like --simulate 20") }),
         Valued("--seed", "S", $"seed for the random choices, to repeat a game exactly ({int.MinValue} to {int.MaxValue})", (o, v) => o with { Seed = WholeNumber("--seed", v, int.MinValue, int.MaxValue, "a whole number, like --seed 42") }),
@@ -145,6 +154,7 @@ public static class CommandLine
         "--size" => "--size needs a width and height in pixels, like --size 1280x720.",
         "--quit-after" => "--quit-after needs a number of seconds, like --quit-after 10.",
         "--start" or "--mode" => $"{s.Name} needs versus or solo, like {s.Name} versus.",
+        "--lang" => "--lang needs ru or en, like --lang ru.",
         _ when s.ValueName == "PATH" => $"{s.Name} needs a file path, like {s.Name} {Example(s.Name)}.",
         _ => $"{s.Name} needs a value ({s.ValueName}).",
     };
@@ -196,6 +206,13 @@ public static class CommandLine
         "versus" => PlayMode.Versus,
         "solo" => PlayMode.Solo,
         _ => throw new UsageException($"{name} needs versus or solo, not {Printable.Of(value, 24)}."),
+    };
+
+    private static string Language(string value) => value.ToLowerInvariant() switch
+    {
+        "ru" => "ru",
+        "en" => "en",
+        _ => throw new UsageException($"--lang needs ru or en, not {Printable.Of(value, 24)}."),
     };
 
     private static CommandLineOptions ApplySize(CommandLineOptions options, string value)

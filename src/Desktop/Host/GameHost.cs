@@ -28,12 +28,25 @@ public static class GameHost
 
     private const float HeadlessFrame = 1f / 60f;
 
-    public static GameSetup SetupFrom(CommandLineOptions o) => new()
+    /// <summary>
+    /// The scene as the options ask for it. Without --start the game opens on the start screen;
+    /// the autopilot, an attract mode, needs a match and starts a versus one.
+    /// </summary>
+    public static GameSetup SetupFrom(CommandLineOptions o)
     {
-        population = o.Population,
-        debugCrowd = o.DebugCrowd ?? 0,
-        startMode = ModeOf(o.Start ?? o.Mode) ?? MatchMode.Versus,
-    };
+        var setup = new GameSetup
+        {
+            population = o.Population,
+            debugCrowd = o.DebugCrowd ?? 0,
+            startMode = ModeOf(o.Start) ?? (o.Autopilot ? ModeOf(o.Mode) ?? MatchMode.Versus : MatchMode.None),
+        };
+        if (o.MatchSeconds is { } seconds)
+        {
+            setup.tuning.matchMinutes = seconds / 60;
+            setup.tuning.matchSeconds = seconds % 60;
+        }
+        return setup;
+    }
 
     private static MatchMode? ModeOf(PlayMode? m) => m switch
     {
@@ -87,7 +100,8 @@ public static class GameHost
             if (settings is null) return refused;
         }
         using var held = settings;
-        var device = settings is null ? new HeadlessDevice(echo: true) : new HeadlessDevice(clock: () => DateTime.Now, echo: true);
+        var language = o.Language ?? DesktopDevice.DetectLanguage(CultureInfo.CurrentUICulture, Environment.GetEnvironmentVariable, OperatingSystem.IsLinux());
+        var device = settings is null ? new HeadlessDevice(language, echo: true) : new HeadlessDevice(language, clock: () => DateTime.Now, echo: true);
         var rt = new Runtime(o.Seed ?? Environment.TickCount, device) { Settings = settings is null ? new InMemorySettingsStore() : settings.Store };
         GameScene.Register(rt, SetupFrom(o));
         rt.LoadScene(GameScene.Name);
@@ -153,7 +167,7 @@ public static class GameHost
         if (o.Fullscreen) Raylib.ToggleBorderlessWindowed();
         Raylib.SetTargetFPS(o.NoFrameLimit ? 0 : 60);
 
-        var device = new DesktopDevice(o.NoFrameLimit, CaptureFolder(o));
+        var device = new DesktopDevice(o.NoFrameLimit, CaptureFolder(o), o.Language);
         var rt = new Runtime(o.Seed ?? Environment.TickCount, device) { Settings = store };
         SyncScreen(rt);
         GameScene.Register(rt, SetupFrom(o));

@@ -29,6 +29,7 @@ public sealed class UiDrawer
         order.Clear();
         EventSystem.CollectInDrawOrder(rt, order);
         CollectKeepClear();
+        var focused = UIFocus.Of(rt).focused;
         foreach (var o in order)
         {
             if (!o.ActiveInHierarchy) continue;
@@ -59,6 +60,9 @@ public sealed class UiDrawer
                 ui.Image(tex, r.x, r.y, r.width, r.height, raw.color.WithAlpha(raw.color.a * alpha));
             var text = o.GetComponent<UIText>();
             if (text is not null && text.Enabled && text.text.Length > 0) DrawText(ui, text, r, alpha, scale);
+            if (text is not null && o.transform.Parent?.gameObject.GetComponent<UIInputField>() is { } field && field.textComponent == text && field.CaretVisible)
+                DrawCaret(ui, field, text, r, alpha, scale);
+            if (o == focused) DrawFocusRing(o, r, alpha);
         }
     }
 
@@ -216,6 +220,36 @@ public sealed class UiDrawer
         var cross = (b.X - a.X) * (c.Y - a.Y) - (b.Y - a.Y) * (c.X - a.X);
         if (cross < 0) Raylib.DrawTriangle(a, b, c, color);
         else Raylib.DrawTriangle(a, c, b, color);
+    }
+
+    // A ring in the accent colour around the control the keyboard is on.
+    private static void DrawFocusRing(GameObject o, ScreenRect r, float alpha)
+    {
+        const float grow = 5f;
+        var top = UiPainter.ScreenHeight - r.y - r.height - grow;
+        var ring = new Rectangle(r.x - grow, top, r.width + 2 * grow, r.height + 2 * grow);
+        var corner = (o.GetComponent<UIImage>()?.cornerRadius ?? 0) + grow;
+        var roundness = Math.Clamp(corner * 2 / Math.Max(1f, Math.Min(ring.Width, ring.Height)), 0f, 1f);
+        Raylib.DrawRectangleRoundedLinesEx(ring, roundness, 8, 3f, Colors.ToRaylib(FocusColor.WithAlpha(alpha)));
+    }
+
+    public static readonly Color4 FocusColor = Color4.FromBytes(255, 196, 40);
+
+    // The caret sits after the characters before it on the field's one line.
+    private static void DrawCaret(UiPainter ui, UIInputField field, UIText text, ScreenRect r, float alpha, float scale)
+    {
+        var size = text.fontSize * scale;
+        var caret = Math.Clamp(field.caretPosition, 0, text.text.Length);
+        var whole = ui.MeasureText(text.text, size);
+        var before = caret == 0 ? 0f : ui.MeasureText(text.text[..caret], size).X;
+        var start = text.align switch
+        {
+            TextAlign.Left => r.x,
+            TextAlign.Right => r.xMax - whole.X,
+            _ => r.x + (r.width - whole.X) / 2,
+        };
+        var height = size * 1.05f;
+        ui.FillRect(start + before + 1, r.y + (r.height - height) / 2, Math.Max(2f, size / 14f), height, text.color.WithAlpha(text.color.a * alpha));
     }
 
     private static void DrawText(UiPainter ui, UIText text, ScreenRect r, float alpha, float scale)

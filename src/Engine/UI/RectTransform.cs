@@ -124,6 +124,7 @@ internal sealed class UILayout
     {
         Refresh(rt);
         EventSystem.Process(rt);
+        UIFocus.Process(rt);
     }
 
     public static void Refresh(Runtime rt)
