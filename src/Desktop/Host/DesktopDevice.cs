@@ -16,7 +16,7 @@ public sealed class DesktopDevice : IDevice
     {
         this.frameLimitOff = frameLimitOff;
         CaptureFolder = captureFolder;
-        SystemLanguage = language ?? DetectLanguage(System.Globalization.CultureInfo.CurrentUICulture, Environment.GetEnvironmentVariable, OperatingSystem.IsLinux());
+        SystemLanguage = language ?? DetectLanguage(System.Globalization.CultureInfo.CurrentUICulture.Name, Environment.GetEnvironmentVariable, OperatingSystem.IsLinux());
     }
 
     /// <summary>Where captures with a relative name go.</summary>
@@ -82,16 +82,14 @@ public sealed class DesktopDevice : IDevice
         Uri.TryCreate(url, UriKind.Absolute, out uri) && uri.Scheme == Uri.UriSchemeHttps && uri.Host.Length > 0;
 
     /// <summary>
-    /// Two-letter language of the user interface culture; on Linux, when that culture is the
-    /// invariant one, the first of LC_ALL, LC_MESSAGES and LANG that is set. English when none says.
+    /// Two-letter language of the user interface culture (named like "ru-RU"; empty for the
+    /// invariant one); on Linux, when that culture is invariant, the first of LC_ALL, LC_MESSAGES
+    /// and LANG that is set. English when none says.
     /// </summary>
-    public static string DetectLanguage(System.Globalization.CultureInfo culture, Func<string, string?> environment, bool linux)
+    public static string DetectLanguage(string uiCulture, Func<string, string?> environment, bool linux)
     {
-        if (!Equals(culture, System.Globalization.CultureInfo.InvariantCulture))
-        {
-            var name = culture.TwoLetterISOLanguageName;
-            if (name.Length == 2) return name.ToLowerInvariant();
-        }
+        var language = uiCulture.Split('-', '_')[0];
+        if (language.Length is 2 or 3) return language.ToLowerInvariant();
         if (!linux) return "en";
         foreach (var variable in new[] { "LC_ALL", "LC_MESSAGES", "LANG" })
         {

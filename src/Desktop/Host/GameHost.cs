@@ -100,7 +100,7 @@ public static class GameHost
             if (settings is null) return refused;
         }
         using var held = settings;
-        var language = o.Language ?? DesktopDevice.DetectLanguage(CultureInfo.CurrentUICulture, Environment.GetEnvironmentVariable, OperatingSystem.IsLinux());
+        var language = o.Language ?? DesktopDevice.DetectLanguage(CultureInfo.CurrentUICulture.Name, Environment.GetEnvironmentVariable, OperatingSystem.IsLinux());
         var device = settings is null ? new HeadlessDevice(language, echo: true) : new HeadlessDevice(language, clock: () => DateTime.Now, echo: true);
         var rt = new Runtime(o.Seed ?? Environment.TickCount, device) { Settings = settings is null ? new InMemorySettingsStore() : settings.Store };
         GameScene.Register(rt, SetupFrom(o));
