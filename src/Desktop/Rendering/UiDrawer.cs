@@ -30,6 +30,10 @@ public sealed class UiDrawer
         EventSystem.CollectInDrawOrder(rt, order);
         CollectKeepClear();
         var focused = UIFocus.Of(rt).focused;
+        // Layout is in UI units; pixels only from here on.
+        var s = UICanvas.Scale(rt);
+        var screenW = UiPainter.ScreenWidth / s;
+        var screenH = UiPainter.ScreenHeight / s;
         foreach (var o in order)
         {
             if (!o.ActiveInHierarchy) continue;
@@ -51,18 +55,19 @@ public sealed class UiDrawer
                 // Each arrow placed also keeps the next ones off it, so a pack of bots in one
                 // direction shows as a row of arrows, not as one.
                 var roll = RollDegrees(o) * MathF.PI / 180f;
-                r = OutOfPanels(r, new Vector2(-MathF.Sin(roll), MathF.Cos(roll)), UiPainter.ScreenWidth, UiPainter.ScreenHeight, keepClear);
+                r = OutOfPanels(r, new Vector2(-MathF.Sin(roll), MathF.Cos(roll)), screenW, screenH, keepClear);
                 keepClear.Add(r);
             }
-            if (image is not null && image.Enabled) DrawImage(ui, image, r, alpha, RollDegrees(o));
+            r = new ScreenRect(r.x * s, r.y * s, r.width * s, r.height * s);
+            if (image is not null && image.Enabled) DrawImage(ui, image, r, alpha, RollDegrees(o), s);
             var raw = o.GetComponent<UIRawImage>();
             if (raw is not null && raw.Enabled && raw.texture is not null && textures.TryGetValue(raw.texture, out var tex))
                 ui.Image(tex, r.x, r.y, r.width, r.height, raw.color.WithAlpha(raw.color.a * alpha));
             var text = o.GetComponent<UIText>();
-            if (text is not null && text.Enabled && text.text.Length > 0) DrawText(ui, text, r, alpha, scale);
+            if (text is not null && text.Enabled && text.text.Length > 0) DrawText(ui, text, r, alpha, scale * s);
             if (text is not null && o.transform.Parent?.gameObject.GetComponent<UIInputField>() is { } field && field.textComponent == text && field.CaretVisible)
-                DrawCaret(ui, field, text, r, alpha, scale);
-            if (o == focused) DrawFocusRing(o, r, alpha);
+                DrawCaret(ui, field, text, r, alpha, scale * s);
+            if (o == focused) DrawFocusRing(o, r, alpha, s);
         }
     }
 
@@ -165,7 +170,7 @@ public sealed class UiDrawer
         return 2f * MathF.Atan2(q.Z, q.W) * (180f / MathF.PI);
     }
 
-    private static void DrawImage(UiPainter ui, UIImage image, ScreenRect r, float alpha, float roll)
+    private static void DrawImage(UiPainter ui, UIImage image, ScreenRect r, float alpha, float roll, float pixelsPerUnit)
     {
         var color = image.color.WithAlpha(image.color.a * alpha);
         if (color.a <= 0.01f) return;
@@ -180,7 +185,7 @@ public sealed class UiDrawer
         if (image.cornerRadius > 0)
         {
             var rounded = new Rectangle(r.x, top, width, r.height);
-            var roundness = Math.Clamp(image.cornerRadius * 2 / Math.Max(1f, Math.Min(width, r.height)), 0f, 1f);
+            var roundness = Math.Clamp(image.cornerRadius * pixelsPerUnit * 2 / Math.Max(1f, Math.Min(width, r.height)), 0f, 1f);
             Raylib.DrawRectangleRounded(rounded, roundness, 8, Colors.ToRaylib(color));
         }
         else
@@ -223,14 +228,14 @@ public sealed class UiDrawer
     }
 
     // A ring in the accent colour around the control the keyboard is on.
-    private static void DrawFocusRing(GameObject o, ScreenRect r, float alpha)
+    private static void DrawFocusRing(GameObject o, ScreenRect r, float alpha, float pixelsPerUnit)
     {
-        const float grow = 5f;
+        var grow = 5f * pixelsPerUnit;
         var top = UiPainter.ScreenHeight - r.y - r.height - grow;
         var ring = new Rectangle(r.x - grow, top, r.width + 2 * grow, r.height + 2 * grow);
-        var corner = (o.GetComponent<UIImage>()?.cornerRadius ?? 0) + grow;
+        var corner = (o.GetComponent<UIImage>()?.cornerRadius ?? 0) * pixelsPerUnit + grow;
         var roundness = Math.Clamp(corner * 2 / Math.Max(1f, Math.Min(ring.Width, ring.Height)), 0f, 1f);
-        Raylib.DrawRectangleRoundedLinesEx(ring, roundness, 8, 3f, Colors.ToRaylib(FocusColor.WithAlpha(alpha)));
+        Raylib.DrawRectangleRoundedLinesEx(ring, roundness, 8, MathF.Max(2f, 3f * pixelsPerUnit), Colors.ToRaylib(FocusColor.WithAlpha(alpha)));
     }
 
     public static readonly Color4 FocusColor = Color4.FromBytes(255, 196, 40);

@@ -14,8 +14,8 @@ namespace Piper.Game.Scene;
 /// Builds the screen-space UI: the start panel (MenuBuilder), the match HUD, the loading and
 /// pause panels, the end panels (EndPanelsBuilder), the prize-wheel and rate panels, the joystick. One
 /// style throughout: rounded dark see-through panels, white text, team colours for teams. Sizes
-/// are pixels chosen for 1280x720 that still fit side by side in an 800x600 window: the
-/// leaderboard's right edge stays left of the kill strip's left edge.
+/// are units of the 1280x720 reference, scaled to the window; they still fit side by side in
+/// an 800x600 window: the leaderboard's right edge stays left of the kill strip's left edge.
 /// </summary>
 internal static class HudBuilder
 {
@@ -23,8 +23,13 @@ internal static class HudBuilder
     public const float LeaderboardWidth = 206;
     public const float KillStripWidth = 340;
 
+    /// <summary>The window size the layout is written for.</summary>
+    public static readonly Vector2 Reference = new(1280, 720);
+
     public static GameObject Build(Runtime rt, UIManager ui, Menu menu, LocalizationBase table)
     {
+        // Written for 1280x720 and scaled to the window, so it reads the same at any size.
+        UICanvas.Use(rt, Reference);
         var canvas = Fill(rt, "Canvas", null);
 
         // The joystick comes first so every panel drawn after it sits on top and takes its clicks.

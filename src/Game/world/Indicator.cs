@@ -32,9 +32,11 @@ public sealed class Indicator : Component
         }
         var camera = Camera.Main(Runtime);
         if (camera is null) return;
-        var p = camera.WorldToScreenPoint(trackedObject.transform.Position);
-        var w = Runtime.ScreenWidth;
-        var h = Runtime.ScreenHeight;
+        var pixels = camera.WorldToScreenPoint(trackedObject.transform.Position);
+        // The arrows are UI: in the canvas's units, not the window's pixels.
+        var screen = UICanvas.Size(Runtime);
+        var (w, h) = (screen.X, screen.Y);
+        var p = new Vector3(UICanvas.FromPixels(Runtime, new Vector2(pixels.X, pixels.Y)), pixels.Z);
         if (p.Z > 0 && p.X > 0 && p.X < w && p.Y > 0 && p.Y < h)
         {
             arrow.Enabled = false;
@@ -47,8 +49,8 @@ public sealed class Indicator : Component
     private void PlaceArrow(float x, float y, float z)
     {
         var camera = Camera.Main(Runtime)!;
-        var w = Runtime.ScreenWidth;
-        var h = Runtime.ScreenHeight;
+        var screen = UICanvas.Size(Runtime);
+        var (w, h) = (screen.X, screen.Y);
         var (tx, ty) = z < 0 ? (-x, -y) : (x, y);
         var ax = tx > w ? w - EdgeMargin : tx < 0 ? EdgeMargin : x;
         var ay = ty > h ? h - EdgeMargin : ty < 0 ? BottomMargin : y;
