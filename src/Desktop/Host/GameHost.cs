@@ -178,6 +178,7 @@ public static class GameHost
         using var renderer = new Renderer(font);
         var walker = new SceneWalker();
         var ui = new UiDrawer();
+        using var skinViews = new SkinViews();
         var overlay = new DebugOverlay();
         var list = new RenderList();
 
@@ -206,6 +207,7 @@ public static class GameHost
 
             walker.Fill(rt, list);
             overlay.Fill(rt, list);
+            skinViews.Update(rt, renderer, ui);
             phases.Mark(FramePhases.Walk);
             Raylib.BeginDrawing();
             var camera = Camera.Main(rt);

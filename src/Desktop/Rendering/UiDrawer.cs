@@ -18,6 +18,7 @@ public sealed class UiDrawer
 {
     private readonly List<GameObject> order = new();
     private readonly Dictionary<string, Texture2D> textures = new();
+    private readonly HashSet<string> flipped = new();
     private readonly List<ScreenRect> keepClear = new();
     private bool covered;
 
@@ -62,7 +63,7 @@ public sealed class UiDrawer
             if (image is not null && image.Enabled) DrawImage(ui, image, r, alpha, RollDegrees(o), s);
             var raw = o.GetComponent<UIRawImage>();
             if (raw is not null && raw.Enabled && raw.texture is not null && textures.TryGetValue(raw.texture, out var tex))
-                ui.Image(tex, r.x, r.y, r.width, r.height, raw.color.WithAlpha(raw.color.a * alpha));
+                DrawRaw(ui, raw, tex, r, alpha);
             var text = o.GetComponent<UIText>();
             if (text is not null && text.Enabled && text.text.Length > 0) DrawText(ui, text, r, alpha, scale * s);
             if (text is not null && o.transform.Parent?.gameObject.GetComponent<UIInputField>() is { } field && field.textComponent == text && field.CaretVisible)
@@ -142,8 +143,21 @@ public sealed class UiDrawer
     private static bool Overlap(ScreenRect a, ScreenRect b, float gap) =>
         a.x < b.xMax + gap && b.x - gap < a.xMax && a.y < b.yMax + gap && b.y - gap < a.yMax;
 
-    /// <summary>Textures the game names in raw images (skin previews), supplied by the host.</summary>
-    public void SetTexture(string name, Texture2D texture) => textures[name] = texture;
+    /// <summary>Textures the game names in raw images (skin previews), supplied by the host; render textures are stored upside down.</summary>
+    public void SetTexture(string name, Texture2D texture, bool upsideDown = false)
+    {
+        textures[name] = texture;
+        if (upsideDown) flipped.Add(name);
+        else flipped.Remove(name);
+    }
+
+    // Fitted inside the rectangle without stretching, centred: a portrait stays a portrait.
+    private void DrawRaw(UiPainter ui, UIRawImage raw, Texture2D tex, ScreenRect r, float alpha)
+    {
+        var fit = Math.Min(r.width / Math.Max(1, tex.Width), r.height / Math.Max(1, tex.Height));
+        var (w, h) = (tex.Width * fit, tex.Height * fit);
+        ui.Image(tex, r.x + (r.width - w) / 2, r.y + (r.height - h) / 2, w, h, raw.color.WithAlpha(raw.color.a * alpha), flipY: flipped.Contains(raw.texture!));
+    }
 
     private static (float alpha, float scale, Vector2 centre) PanelEffect(GameObject o)
     {

@@ -20,9 +20,6 @@ internal static class MenuBuilder
     /// <summary>Most characters a name may have: enough for a name and a nickname, short enough for every board.</summary>
     public const int NameLimit = 16;
 
-    /// <summary>The texture the host renders the dancing skin model into, every frame the menu shows.</summary>
-    public const string ModelViewTexture = "live:skinModel";
-
     public const string LinkUrl1 = "https://example.com/piper/games";
     public const string LinkUrl2 = "https://example.com/piper/community";
 
@@ -40,7 +37,7 @@ internal static class MenuBuilder
         Image(card, new Color4(1, 1, 1, 0.06f), corner: 26);
         var model = At(rt, "SkinModelView", card, new Vector2(0.5f, 0.5f), new Vector2(0, 20), new Vector2(320, 380));
         var view = model.AddComponent<UIRawImage>();
-        view.texture = ModelViewTexture;
+        view.texture = HudTags.SkinModelView;
         view.raycastTarget = false;
         var picture = At(rt, "SkinPreview", card, new Vector2(0, 0), new Vector2(14, 14), new Vector2(110, 110), Vector2.Zero);
         Image(picture, new Color4(0.12f, 0.15f, 0.24f, 0.95f), corner: 18);

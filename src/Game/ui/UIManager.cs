@@ -74,6 +74,8 @@ public sealed partial class UIManager : Singleton<UIManager>, IMatchHud
 
     protected override void OnStart()
     {
+        // The scene opens on the start screen: show it properly, with the worn skin's model and picture.
+        if (menuPanel.IsPresent() && menuPanel.ActiveSelf) ShowMenuPanel();
         Repeat(RefreshLeaderboard, 0.05f, 0.1f);
         ShowBestScore();
         StartSequence(BestScoreCycle());
