@@ -77,7 +77,7 @@ public static class CommandLine
         Flag("--fullscreen", "start in borderless fullscreen (F11 toggles)", o => o with { Fullscreen = true }),
         Valued("--start", "versus|solo", "press the start screen's Play (versus) or Solo button at once", (o, v) => o with { Start = Mode("--start", v) }),
         Valued("--lang", "ru|en", "speak Russian or English in this run, whatever the system language", (o, v) => o with { Language = Language(v) }),
-        Valued("--match-seconds", "N", $"debug: a match clock of N seconds (1 to {MaxMatchSeconds}) instead of 4:30", (o, v) => o with { MatchSeconds = WholeNumber("--match-seconds", v, 1, MaxMatchSeconds, "a whole number of seconds, like --match-seconds 20") }),
+        Valued("--match-seconds", "N", $"debug: a match of N seconds (1 to {MaxMatchSeconds}), a third of it peacetime, instead of 30 s and 4:30", (o, v) => o with { MatchSeconds = WholeNumber("--match-seconds", v, 1, MaxMatchSeconds, "a whole number of seconds, like --match-seconds 20") }),
         Flag("--autopilot", "let the computer steer the player's crowd", o => o with { Autopilot = true }),
         Valued("--simulate", "N", $"play N whole matches (1 to {MaxMatches}) headless with the autopilot, one line each as soon as it and all before it are done, then a summary (also on Ctrl+C)", (o, v) => o with { Simulate = WholeNumber("--simulate", v, 1, MaxMatches, "a whole number of matches, like --simulate 20") }),
         Valued("--seed", "S", $"seed for the random choices, to repeat a game exactly ({int.MinValue} to {int.MaxValue})", (o, v) => o with { Seed = WholeNumber("--seed", v, int.MinValue, int.MaxValue, "a whole number, like --seed 42") }),

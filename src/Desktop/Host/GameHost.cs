@@ -42,8 +42,12 @@ public static class GameHost
         };
         if (o.MatchSeconds is { } seconds)
         {
-            setup.tuning.matchMinutes = seconds / 60;
-            setup.tuning.matchSeconds = seconds % 60;
+            // A third of it peacetime, as short matches for trying the end screens want.
+            var peace = seconds / 3;
+            var clock = seconds - peace;
+            setup.tuning.peacetimeSeconds = peace;
+            setup.tuning.matchMinutes = clock / 60;
+            setup.tuning.matchSeconds = clock % 60;
         }
         return setup;
     }

@@ -16,7 +16,8 @@ namespace Piper.Game.Scene;
 internal static class EndPanelsBuilder
 {
     public const int BoardRows = 8;
-    private const float CardWidth = 600, RowHeight = 30;
+    // One card size for every ending, so the restart button is always in the same place.
+    private const float CardWidth = 600, CardHeight = 520, RowHeight = 30;
     private static readonly Color4 WinColor = Color4.FromBytes(255, 206, 60);
     private static readonly Color4 LoseColor = Color4.FromBytes(255, 110, 90);
 
@@ -58,7 +59,7 @@ internal static class EndPanelsBuilder
 
     private static GameObject Win(Runtime rt, UIManager ui, LocalizationBase table, GameObject canvas)
     {
-        var panel = Panel(rt, "WinPanel", canvas, 520, table, "WinTitle", WinColor, out var card);
+        var panel = Panel(rt, "WinPanel", canvas, CardHeight, table, "WinTitle", WinColor, out var card);
         var score = At(rt, "WinScore", card, new Vector2(0.5f, 1), new Vector2(0, -100), new Vector2(CardWidth - 40, 40), new Vector2(0.5f, 1));
         ui.winScoreText = Text(score, "", 32, Ink);
         ui.winRows = Board(rt, card, "WinRows", -148);
@@ -69,7 +70,7 @@ internal static class EndPanelsBuilder
 
     private static GameObject Lose(Runtime rt, UIManager ui, LocalizationBase table, GameObject canvas)
     {
-        var panel = Panel(rt, "LosePanel", canvas, 340, table, "LoseTitle", LoseColor, out var card);
+        var panel = Panel(rt, "LosePanel", canvas, CardHeight, table, "LoseTitle", LoseColor, out var card);
         var reason = At(rt, "LoseReason", card, new Vector2(0.5f, 1), new Vector2(0, -112), new Vector2(CardWidth - 40, 40), new Vector2(0.5f, 1));
         ui.loseReasonText = Localize(Text(reason, "", 30, Muted), table, "LoseReason");
         var killer = At(rt, "KillerName", card, new Vector2(0.5f, 1), new Vector2(0, -156), new Vector2(CardWidth - 40, 50), new Vector2(0.5f, 1));
@@ -80,7 +81,7 @@ internal static class EndPanelsBuilder
 
     private static GameObject TimeUp(Runtime rt, UIManager ui, LocalizationBase table, GameObject canvas)
     {
-        var panel = Panel(rt, "TimeUpPanel", canvas, 470, table, "TimeUpTitle", Ink, out var card);
+        var panel = Panel(rt, "TimeUpPanel", canvas, CardHeight, table, "TimeUpTitle", Ink, out var card);
         ui.timeUpRows = Board(rt, card, "TimeUpRows", -106);
         Restart(rt, card, table, new Vector2(0, 24));
         return panel;
@@ -88,7 +89,7 @@ internal static class EndPanelsBuilder
 
     private static GameObject Solo(Runtime rt, UIManager ui, LocalizationBase table, GameObject canvas)
     {
-        var panel = Panel(rt, "SoloResultPanel", canvas, 380, table, "SoloTitle", Ink, out var card);
+        var panel = Panel(rt, "SoloResultPanel", canvas, CardHeight, table, "SoloTitle", Ink, out var card);
         var label = At(rt, "CountLabel", card, new Vector2(0.5f, 1), new Vector2(0, -108), new Vector2(CardWidth - 40, 36), new Vector2(0.5f, 1));
         Localize(Text(label, "", 28, Muted), table, "SoloCountLabel");
         var count = At(rt, "SoloCount", card, new Vector2(0.5f, 1), new Vector2(0, -150), new Vector2(CardWidth - 40, 90), new Vector2(0.5f, 1));
