@@ -3,7 +3,8 @@
 # type a name with a Cyrillic letter, start a versus match, watch the loading bar and the HUD,
 # pause and resume, wait for the short match to run out, restart, and land on the start screen.
 # Space makes the game save a screenshot at each stop (into $HOME/Pictures/Piper).
-# Usage: whole-loop.sh PIPER_DLL mouse|keyboard GAME_ARGS...  (the window is 1280x720)
+# Usage: whole-loop.sh PIPER_DLL mouse|keyboard|solo GAME_ARGS...  (mouse: a 1280x720 window;
+# keyboard works at any size; solo is the keyboard way through a solo match)
 set -u
 dll="$1"; mode="$2"; shift 2
 dotnet "$dll" "$@" &
@@ -23,7 +24,7 @@ sleep 0.5
 # Leave the field so that Space takes a picture instead of typing.
 if [ "$mode" = mouse ]; then click 1200 680; else key Tab; fi
 shot                                                   # 1: the start screen with the name
-if [ "$mode" = mouse ]; then click 722 410; else key shift+Tab Return; fi
+if [ "$mode" = mouse ]; then click 722 410; elif [ "$mode" = solo ]; then key Tab Return; else key shift+Tab Return; fi
 sleep 1.2; shot                                        # 2: the loading bar
 sleep 3.5; shot                                        # 3: the HUD
 if [ "$mode" = mouse ]; then click 1236 44; else key Escape; fi
