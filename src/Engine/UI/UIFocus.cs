@@ -4,9 +4,10 @@ using Piper.Engine.Input;
 namespace Piper.Engine.UI;
 
 /// <summary>
-/// Which control has the keyboard: a press on a button or a field gives it the focus (a press
-/// elsewhere takes it away), Tab and Shift+Tab walk the controls on screen in draw order, Enter
-/// presses the focused button or submits the focused field. Scene-scoped.
+/// Which control has the keyboard: a press on a text field gives it the focus and a press
+/// anywhere else takes it away (a clicked button needs no ring), Tab and Shift+Tab walk the
+/// controls on screen in draw order, Enter presses the focused button or submits the focused
+/// field. Scene-scoped.
 /// </summary>
 public sealed class UIFocus
 {
@@ -32,7 +33,7 @@ public sealed class UIFocus
             for (var t = hit.OrNull()?.transform; t is not null; t = t.Parent)
                 if (IsFocusable(t.gameObject))
                 {
-                    focused = t.gameObject;
+                    if (t.gameObject.GetComponent<UIInputField>() is not null) focused = t.gameObject;
                     break;
                 }
         }

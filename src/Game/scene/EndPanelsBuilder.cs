@@ -71,10 +71,10 @@ internal static class EndPanelsBuilder
     private static GameObject Lose(Runtime rt, UIManager ui, LocalizationBase table, GameObject canvas)
     {
         var panel = Panel(rt, "LosePanel", canvas, CardHeight, table, "LoseTitle", LoseColor, out var card);
-        var reason = At(rt, "LoseReason", card, new Vector2(0.5f, 1), new Vector2(0, -112), new Vector2(CardWidth - 40, 40), new Vector2(0.5f, 1));
+        var reason = At(rt, "LoseReason", card, new Vector2(0.5f, 1), new Vector2(0, -170), new Vector2(CardWidth - 40, 40), new Vector2(0.5f, 1));
         ui.loseReasonText = Localize(Text(reason, "", 30, Muted), table, "LoseReason");
-        var killer = At(rt, "KillerName", card, new Vector2(0.5f, 1), new Vector2(0, -156), new Vector2(CardWidth - 40, 50), new Vector2(0.5f, 1));
-        ui.killerNameText = Text(killer, "", 40, Ink);
+        var killer = At(rt, "KillerName", card, new Vector2(0.5f, 1), new Vector2(0, -220), new Vector2(CardWidth - 40, 56), new Vector2(0.5f, 1));
+        ui.killerNameText = Text(killer, "", 44, Ink);
         Restart(rt, card, table, new Vector2(0, 24));
         return panel;
     }
@@ -90,10 +90,10 @@ internal static class EndPanelsBuilder
     private static GameObject Solo(Runtime rt, UIManager ui, LocalizationBase table, GameObject canvas)
     {
         var panel = Panel(rt, "SoloResultPanel", canvas, CardHeight, table, "SoloTitle", Ink, out var card);
-        var label = At(rt, "CountLabel", card, new Vector2(0.5f, 1), new Vector2(0, -108), new Vector2(CardWidth - 40, 36), new Vector2(0.5f, 1));
+        var label = At(rt, "CountLabel", card, new Vector2(0.5f, 1), new Vector2(0, -160), new Vector2(CardWidth - 40, 36), new Vector2(0.5f, 1));
         Localize(Text(label, "", 28, Muted), table, "SoloCountLabel");
-        var count = At(rt, "SoloCount", card, new Vector2(0.5f, 1), new Vector2(0, -150), new Vector2(CardWidth - 40, 90), new Vector2(0.5f, 1));
-        ui.soloCountText = Text(count, "", 80, Ink);
+        var count = At(rt, "SoloCount", card, new Vector2(0.5f, 1), new Vector2(0, -206), new Vector2(CardWidth - 40, 110), new Vector2(0.5f, 1));
+        ui.soloCountText = Text(count, "", 100, Ink);
         Restart(rt, card, table, new Vector2(0, 24));
         return panel;
     }

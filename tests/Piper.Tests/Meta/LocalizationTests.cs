@@ -133,3 +133,17 @@ public class LocalizationTests
         Assert.Equal(error, parsed.Error);
     }
 }
+
+public class LinkTests
+{
+    [Theory]
+    [InlineData("https://example.com/piper/games", true)]
+    [InlineData("http://example.com/", false)]
+    [InlineData("file:///etc/passwd", false)]
+    [InlineData("--help", false)]
+    [InlineData("https://", false)]
+    [InlineData("javascript:alert(1)", false)]
+    [InlineData("example.com", false)]
+    public void Only_absolute_https_addresses_reach_the_system_opener(string url, bool opened) =>
+        Assert.Equal(opened, DesktopDevice.IsOpenable(url, out _));
+}
