@@ -45,7 +45,7 @@ internal static class EndPanelsBuilder
 
     private static UIButton Restart(Runtime rt, GameObject card, LocalizationBase table, Vector2 at)
     {
-        var b = Button(rt, "RestartButton", card, new Vector2(0.5f, 0), at, new Vector2(250, 72), table, "PlayAgain", Peace);
+        var b = Button(rt, "RestartButton", card, new Vector2(0.5f, 0), at, new Vector2(264, 72), table, "PlayAgain", Peace);
         b.gameObject.AddComponent<UtilitieRestart>();
         return b;
     }
@@ -64,7 +64,7 @@ internal static class EndPanelsBuilder
         ui.winScoreText = Text(score, "", 32, Ink);
         ui.winRows = Board(rt, card, "WinRows", -148);
         Restart(rt, card, table, new Vector2(-140, 24));
-        ui.freeSpinButton = Button(rt, "FreeSpinButton", card, new Vector2(0.5f, 0), new Vector2(140, 24), new Vector2(250, 72), table, "WinFreeSpin", Accent, 26);
+        ui.freeSpinButton = Button(rt, "FreeSpinButton", card, new Vector2(0.5f, 0), new Vector2(140, 24), new Vector2(264, 72), table, "WinFreeSpin", Accent, 24);
         return panel;
     }
 

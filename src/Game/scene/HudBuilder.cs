@@ -146,7 +146,7 @@ internal static class HudBuilder
         var panel = Fill(rt, "LoadingPanel", canvas);
         panel.tag = HudTags.Cover;
         Image(panel, new Color4(0.06f, 0.08f, 0.13f, 0.86f), raycast: true);
-        var title = At(rt, "Title", panel, new Vector2(0.5f, 0.5f), new Vector2(0, 70), new Vector2(800, 90));
+        var title = At(rt, "Title", panel, new Vector2(0.5f, 0.5f), new Vector2(0, 70), new Vector2(800, 100));
         Localize(Text(title, "", 84, Accent), table, "LoadingTitle");
         var line = At(rt, "Line", panel, new Vector2(0.5f, 0.5f), new Vector2(0, -4), new Vector2(600, 40));
         Localize(Text(line, "", 26, Muted), table, "LoadingLine");
