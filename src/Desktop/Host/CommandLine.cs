@@ -42,6 +42,12 @@ public sealed record CommandLineOptions
     public AdFault AdFault { get; init; } = AdFault.None;
 
     public bool DebugAds { get; init; }
+
+    /// <summary>"ru" or "en" for this run, in place of the system language.</summary>
+    public string? Language { get; init; }
+
+    /// <summary>Match clock in seconds for this run, to reach the end of a match quickly.</summary>
+    public int? MatchSeconds { get; init; }
 }
 
 public enum AdsChoice
@@ -70,6 +76,7 @@ public static class CommandLine
     public const int MaxDebugCrowd = 5_000;
     public const int MaxThreads = 1_024;
     public const int MaxScale = 100;
+    public const int MaxMatchSeconds = 3600;
     public const int MinWidth = 320, MinHeight = 200, MaxSide = 16384;
 
     private static readonly (string name, AdsChoice value)[] AdsChoices = { ("on", AdsChoice.On), ("off", AdsChoice.Off), ("test", AdsChoice.Test) };
@@ -95,7 +102,9 @@ public static class CommandLine
         Valued("--size", "WxH", $"window size in pixels, {MinWidth}x{MinHeight} to {MaxSide}x{MaxSide} (default 1280x720)", ApplySize),
         Flag("--no-frame-limit", "draw as many frames as possible instead of 60 a second", o => o with { NoFrameLimit = true }),
         Flag("--fullscreen", "start in borderless fullscreen (F11 toggles)", o => o with { Fullscreen = true }),
-        Valued("--start", "versus|solo", "skip the menu and start a game of this kind", (o, v) => o with { Start = Mode("--start", v) }),
+        Valued("--start", "versus|solo", "press the start screen's Play (versus) or Solo button at once", (o, v) => o with { Start = Mode("--start", v) }),
+        Valued("--lang", "ru|en", "speak Russian or English in this run, whatever the system language", (o, v) => o with { Language = Language(v) }),
+        Valued("--match-seconds", "N", $"debug: a match of N seconds (1 to {MaxMatchSeconds}), a third of it peacetime, instead of 30 s and 4:30", (o, v) => o with { MatchSeconds = WholeNumber("--match-seconds", v, 1, MaxMatchSeconds, "a whole number of seconds, like --match-seconds 20") }),
         Flag("--autopilot", "let the computer steer the player's crowd", o => o with { Autopilot = true }),
         Valued("--simulate", "N", $"play N whole matches (1 to {MaxMatches}) headless with the autopilot, one line each as soon as it and all before it are done, then a summary (also on Ctrl+C)", (o, v) => o with { Simulate = WholeNumber("--simulate", v, 1, MaxMatches, "a whole number of matches, like --simulate 20") }),
         Valued("--seed", "S", $"seed for the random choices, to repeat a game exactly ({int.MinValue} to {int.MaxValue})", (o, v) => o with { Seed = WholeNumber("--seed", v, int.MinValue, int.MaxValue, "a whole number, like --seed 42") }),
@@ -180,6 +189,7 @@ public static class CommandLine
         "--start" or "--mode" => $"{s.Name} needs versus or solo, like {s.Name} versus.",
         "--ads" => "--ads needs on, off or test, like --ads off.",
         "--ad-fault" => "--ad-fault needs none, never-ready, fail, skip or throw, like --ad-fault never-ready.",
+        "--lang" => "--lang needs ru or en, like --lang ru.",
         _ when s.ValueName == "PATH" => $"{s.Name} needs a file path, like {s.Name} {Example(s.Name)}.",
         _ => $"{s.Name} needs a value ({s.ValueName}).",
     };
@@ -239,6 +249,12 @@ public static class CommandLine
             if (string.Equals(n, value, StringComparison.OrdinalIgnoreCase)) return v;
         throw new UsageException($"{name} needs {string.Join(", ", choices.Select(c => c.name).SkipLast(1))} or {choices[^1].name}, not {Printable.Of(value, 24)}.");
     }
+    private static string Language(string value) => value.ToLowerInvariant() switch
+    {
+        "ru" => "ru",
+        "en" => "en",
+        _ => throw new UsageException($"--lang needs ru or en, not {Printable.Of(value, 24)}."),
+    };
 
     private static CommandLineOptions ApplySize(CommandLineOptions options, string value)
     {

@@ -1,4 +1,5 @@
 using System.Diagnostics;
+using Piper.Engine.Core;
 using Piper.Engine.Services;
 using Raylib_cs;
 
@@ -11,11 +12,11 @@ public sealed class DesktopDevice : IDevice
     private int targetFrameRate = -1;
     private readonly List<(string file, int superSize)> pendingCaptures = new();
 
-    public DesktopDevice(bool frameLimitOff, string captureFolder)
+    public DesktopDevice(bool frameLimitOff, string captureFolder, string? language = null)
     {
         this.frameLimitOff = frameLimitOff;
         CaptureFolder = captureFolder;
-        SystemLanguage = DetectLanguage(Environment.GetEnvironmentVariable);
+        SystemLanguage = language ?? DetectLanguage(System.Globalization.CultureInfo.CurrentUICulture.Name, Environment.GetEnvironmentVariable, OperatingSystem.IsLinux());
     }
 
     /// <summary>Where captures with a relative name go.</summary>
@@ -40,10 +41,10 @@ public sealed class DesktopDevice : IDevice
 
     public void OpenLink(string url)
     {
-        // Only web addresses go to the system opener, as one argument: never a command line.
-        if (!Uri.TryCreate(url, UriKind.Absolute, out var uri) || (uri.Scheme != Uri.UriSchemeHttps && uri.Scheme != Uri.UriSchemeHttp))
+        // Only https addresses go to the system opener, as one argument: never a command line.
+        if (!IsOpenable(url, out var uri))
         {
-            Host.Log.Warning($"Not opening \"{url}\": only web addresses are opened.");
+            Host.Log.Warning($"Not opening \"{Printable.Of(url, 200)}\": only https addresses are opened.");
             return;
         }
         var opener = OperatingSystem.IsWindows() ? "explorer" : OperatingSystem.IsMacOS() ? "open" : "xdg-open";
@@ -76,20 +77,27 @@ public sealed class DesktopDevice : IDevice
 
     public void LogError(string line) => Host.Log.Error(line);
 
-    /// <summary>Two-letter language from the usual locale variables; English when none says.</summary>
-    public static string DetectLanguage(Func<string, string?> environment)
+    /// <summary>An absolute https address with a host; nothing else reaches the opener.</summary>
+    public static bool IsOpenable(string url, [System.Diagnostics.CodeAnalysis.NotNullWhen(true)] out Uri? uri) =>
+        Uri.TryCreate(url, UriKind.Absolute, out uri) && uri.Scheme == Uri.UriSchemeHttps && uri.Host.Length > 0;
+
+    /// <summary>
+    /// Two-letter language of the user interface culture (named like "ru-RU"; empty for the
+    /// invariant one); on Linux, when that culture is invariant, the first of LC_ALL, LC_MESSAGES
+    /// and LANG that is set. English when none says.
+    /// </summary>
+    public static string DetectLanguage(string uiCulture, Func<string, string?> environment, bool linux)
     {
-        foreach (var name in new[] { "LC_ALL", "LC_MESSAGES", "LANG", "LANGUAGE" })
+        var language = uiCulture.Split('-', '_')[0];
+        if (language.Length is 2 or 3) return language.ToLowerInvariant();
+        if (!linux) return "en";
+        foreach (var variable in new[] { "LC_ALL", "LC_MESSAGES", "LANG" })
         {
-            var v = environment(name);
-            if (string.IsNullOrWhiteSpace(v) || v is "C" or "POSIX" || v.StartsWith("C.", StringComparison.Ordinal)) continue;
-            var code = v.Split('_', '.', ':', '-')[0].ToLowerInvariant();
-            if (code.Length >= 2) return code[..2];
-        }
-        if (OperatingSystem.IsWindows() || OperatingSystem.IsMacOS())
-        {
-            var name = System.Globalization.CultureInfo.CurrentUICulture.TwoLetterISOLanguageName;
-            if (name.Length == 2 && name != "iv") return name;
+            var v = environment(variable);
+            if (string.IsNullOrWhiteSpace(v)) continue;
+            if (v is "C" or "POSIX" || v.StartsWith("C.", StringComparison.Ordinal)) return "en";
+            var code = v.Split('_', '.', '@', '-')[0].ToLowerInvariant();
+            return code.Length >= 2 ? code[..2] : "en";
         }
         return "en";
     }

@@ -28,17 +28,35 @@ public static class GameHost
 
     private const float HeadlessFrame = 1f / 60f;
 
-    public static GameSetup SetupFrom(CommandLineOptions o) => new()
+    /// <summary>
+    /// The scene as the options ask for it. Without --start the game opens on the start screen;
+    /// the autopilot, an attract mode, needs a match and starts a versus one.
+    /// </summary>
+    public static GameSetup SetupFrom(CommandLineOptions o)
     {
-        population = o.Population,
-        debugCrowd = o.DebugCrowd ?? 0,
-        scale = o.Scale,
-        startMode = ModeOf(o.Start ?? o.Mode) ?? MatchMode.Versus,
-        ads = o.Ads == AdsChoice.Off ? AdsMode.Off : AdsMode.On,
-        adFault = o.AdFault,
-        adsTestMode = o.Ads == AdsChoice.Test ? true : null,
-        adDebugKeys = o.DebugAds,
-    };
+        var setup = new GameSetup
+        {
+            population = o.Population,
+            debugCrowd = o.DebugCrowd ?? 0,
+            scale = o.Scale,
+            // Measuring a crowd needs a match as much as the autopilot does.
+            startMode = ModeOf(o.Start) ?? (o.Autopilot || o.Scale is not null || o.DebugCrowd > 0 ? ModeOf(o.Mode) ?? MatchMode.Versus : MatchMode.None),
+            ads = o.Ads == AdsChoice.Off ? AdsMode.Off : AdsMode.On,
+            adFault = o.AdFault,
+            adsTestMode = o.Ads == AdsChoice.Test ? true : null,
+            adDebugKeys = o.DebugAds,
+        };
+        if (o.MatchSeconds is { } seconds)
+        {
+            // A third of it peacetime, as short matches for trying the end screens want.
+            var peace = seconds / 3;
+            var clock = seconds - peace;
+            setup.tuning.peacetimeSeconds = peace;
+            setup.tuning.matchMinutes = clock / 60;
+            setup.tuning.matchSeconds = clock % 60;
+        }
+        return setup;
+    }
 
     private static MatchMode? ModeOf(PlayMode? m) => m switch
     {
@@ -92,7 +110,8 @@ public static class GameHost
             if (settings is null) return refused;
         }
         using var held = settings;
-        var device = settings is null ? new HeadlessDevice(echo: true) : new HeadlessDevice(clock: () => DateTime.Now, echo: true);
+        var language = o.Language ?? DesktopDevice.DetectLanguage(CultureInfo.CurrentUICulture.Name, Environment.GetEnvironmentVariable, OperatingSystem.IsLinux());
+        var device = settings is null ? new HeadlessDevice(language, echo: true) : new HeadlessDevice(language, clock: () => DateTime.Now, echo: true);
         var rt = new Runtime(o.Seed ?? Environment.TickCount, device) { Settings = settings is null ? ReturningPlayer(device) : settings.Store };
         // A run on a real file is a launch like any other; one in memory leaves no trace.
         var analytics = settings is null ? null : InstallAnalytics(rt, o);
@@ -172,7 +191,7 @@ public static class GameHost
         Raylib.SetWindowMinSize(320, 200);
         Raylib.SetTargetFPS(o.NoFrameLimit ? 0 : 60);
 
-        var device = new DesktopDevice(o.NoFrameLimit, CaptureFolder(o));
+        var device = new DesktopDevice(o.NoFrameLimit, CaptureFolder(o), o.Language);
         // --mute never opens the device at all, so a muted run also measures the game without audio.
         var audio = o.Mute ? new SilentAudio() : RaylibAudio.Open(device.Log);
         using var speakers = audio as IDisposable;
@@ -190,6 +209,7 @@ public static class GameHost
         using var renderer = new Renderer(font);
         var walker = new SceneWalker();
         var ui = new UiDrawer();
+        using var skinViews = new SkinViews();
         var overlay = new DebugOverlay();
         var list = new RenderList();
 
@@ -221,6 +241,7 @@ public static class GameHost
 
             walker.Fill(rt, list);
             overlay.Fill(rt, list);
+            skinViews.Update(rt, renderer, ui);
             phases.Mark(FramePhases.Walk);
             Raylib.BeginDrawing();
             var camera = Camera.Main(rt);

@@ -15,6 +15,7 @@ public static class RaylibInput
         (KeyboardKey.A, Key.A), (KeyboardKey.D, Key.D), (KeyboardKey.J, Key.J), (KeyboardKey.L, Key.L),
         (KeyboardKey.S, Key.S), (KeyboardKey.W, Key.W), (KeyboardKey.P, Key.P),
         (KeyboardKey.F1, Key.F1), (KeyboardKey.F2, Key.F2), (KeyboardKey.F3, Key.F3), (KeyboardKey.F4, Key.F4), (KeyboardKey.F11, Key.F11), (KeyboardKey.F12, Key.F12),
+        (KeyboardKey.Delete, Key.Delete), (KeyboardKey.Home, Key.Home), (KeyboardKey.End, Key.End), (KeyboardKey.V, Key.V),
     };
 
     public static void Read(InputState input, bool axesFromDevices = true)
@@ -24,6 +25,10 @@ public static class RaylibInput
             if (Raylib.IsKeyPressed(raylib)) input.Press(key);
             else if (!Raylib.IsKeyDown(raylib)) input.Release(key);
         }
+        Pair(input, Key.Control, KeyboardKey.LeftControl, KeyboardKey.RightControl);
+        Pair(input, Key.Shift, KeyboardKey.LeftShift, KeyboardKey.RightShift);
+        if (input.GetKey(Key.Control) && input.GetKeyDown(Key.V)) input.PastedText = Raylib.GetClipboardText_() ?? "";
+        input.WindowFocused = Raylib.IsWindowFocused() && !Raylib.IsWindowMinimized();
         if (axesFromDevices)
         {
             var h = Axis(KeyboardKey.D, KeyboardKey.Right) - Axis(KeyboardKey.A, KeyboardKey.Left);
@@ -47,6 +52,13 @@ public static class RaylibInput
         var typed = "";
         for (var c = Raylib.GetCharPressed(); c != 0; c = Raylib.GetCharPressed()) typed += char.ConvertFromUtf32(c);
         input.TypedText = typed;
+    }
+
+    // A modifier with two physical keys, read as one.
+    private static void Pair(InputState input, Key key, KeyboardKey left, KeyboardKey right)
+    {
+        if (Raylib.IsKeyPressed(left) || Raylib.IsKeyPressed(right)) input.Press(key);
+        else if (!Raylib.IsKeyDown(left) && !Raylib.IsKeyDown(right)) input.Release(key);
     }
 
     private static float Axis(KeyboardKey a, KeyboardKey b) => Raylib.IsKeyDown(a) || Raylib.IsKeyDown(b) ? 1f : 0f;

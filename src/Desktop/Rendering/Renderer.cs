@@ -98,11 +98,16 @@ public sealed class Renderer : IDisposable
         public readonly int colDiffuse = shader.Locs[(int)ShaderLocationIndex.ColorDiffuse];
     }
 
-    public void DrawWorld(RenderList list, in RenderCamera camera, in RenderLight light)
+    public void DrawWorld(RenderList list, in RenderCamera camera, in RenderLight light) => DrawWorld(list, camera, light, Raylib.GetScreenWidth(), Raylib.GetScreenHeight(), true);
+
+    /// <summary>
+    /// The same pipeline into a target of <paramref name="width"/> by <paramref name="height"/>
+    /// (a render texture that is being drawn to); without the sky the target is cleared see-through.
+    /// </summary>
+    public void DrawWorld(RenderList list, in RenderCamera camera, in RenderLight light, int width, int height, bool sky)
     {
         ObjectDisposedException.ThrowIf(disposed, this);
         if (camera.Problem() is { } problem) throw new ArgumentException(problem, nameof(camera));
-        int width = Raylib.GetScreenWidth(), height = Raylib.GetScreenHeight();
         if (width <= 0 || height <= 0) return;
         var aspect = (float)width / height;
         var view = camera.View;
@@ -110,7 +115,8 @@ public sealed class Renderer : IDisposable
         // view would show it mirrored, so clip space is flipped in x (and so is which face is front).
         var viewProjection = view * camera.Projection(aspect) * Matrix4x4.CreateScale(-1, 1, 1);
 
-        DrawSky(camera, viewProjection, width, height);
+        if (sky) DrawSky(camera, viewProjection, width, height);
+        else Raylib.ClearBackground(new Color(0, 0, 0, 0));
         Begin3D(camera, aspect);
         SetLighting(light);
         var pixelsPerUnit = height / (2f * MathF.Tan(camera.fieldOfViewDegrees * MathF.PI / 360f));

@@ -18,6 +18,7 @@ public sealed class UiDrawer
 {
     private readonly List<GameObject> order = new();
     private readonly Dictionary<string, Texture2D> textures = new();
+    private readonly HashSet<string> flipped = new();
     private readonly List<ScreenRect> keepClear = new();
     private bool covered;
 
@@ -29,6 +30,11 @@ public sealed class UiDrawer
         order.Clear();
         EventSystem.CollectInDrawOrder(rt, order);
         CollectKeepClear();
+        var focused = UIFocus.Of(rt).focused;
+        // Layout is in UI units; pixels only from here on.
+        var s = UICanvas.Scale(rt);
+        var screenW = UiPainter.ScreenWidth / s;
+        var screenH = UiPainter.ScreenHeight / s;
         foreach (var o in order)
         {
             if (!o.ActiveInHierarchy) continue;
@@ -50,15 +56,19 @@ public sealed class UiDrawer
                 // Each arrow placed also keeps the next ones off it, so a pack of bots in one
                 // direction shows as a row of arrows, not as one.
                 var roll = RollDegrees(o) * MathF.PI / 180f;
-                r = OutOfPanels(r, new Vector2(-MathF.Sin(roll), MathF.Cos(roll)), UiPainter.ScreenWidth, UiPainter.ScreenHeight, keepClear);
+                r = OutOfPanels(r, new Vector2(-MathF.Sin(roll), MathF.Cos(roll)), screenW, screenH, keepClear);
                 keepClear.Add(r);
             }
-            if (image is not null && image.Enabled) DrawImage(ui, image, r, alpha, RollDegrees(o));
+            r = new ScreenRect(r.x * s, r.y * s, r.width * s, r.height * s);
+            if (image is not null && image.Enabled) DrawImage(ui, image, r, alpha, RollDegrees(o), s);
             var raw = o.GetComponent<UIRawImage>();
             if (raw is not null && raw.Enabled && raw.texture is not null && textures.TryGetValue(raw.texture, out var tex))
-                ui.Image(tex, r.x, r.y, r.width, r.height, raw.color.WithAlpha(raw.color.a * alpha));
+                DrawRaw(ui, raw, tex, r, alpha);
             var text = o.GetComponent<UIText>();
-            if (text is not null && text.Enabled && text.text.Length > 0) DrawText(ui, text, r, alpha, scale);
+            if (text is not null && text.Enabled && text.text.Length > 0) DrawText(ui, text, r, alpha, scale * s);
+            if (text is not null && o.transform.Parent?.gameObject.GetComponent<UIInputField>() is { } field && field.textComponent == text && field.CaretVisible)
+                DrawCaret(ui, field, text, r, alpha, scale * s);
+            if (o == focused) DrawFocusRing(o, r, alpha, s);
         }
     }
 
@@ -150,8 +160,21 @@ public sealed class UiDrawer
     private static bool Overlap(ScreenRect a, ScreenRect b, float gap) =>
         a.x < b.xMax + gap && b.x - gap < a.xMax && a.y < b.yMax + gap && b.y - gap < a.yMax;
 
-    /// <summary>Textures the game names in raw images (skin previews), supplied by the host.</summary>
-    public void SetTexture(string name, Texture2D texture) => textures[name] = texture;
+    /// <summary>Textures the game names in raw images (skin previews), supplied by the host; render textures are stored upside down.</summary>
+    public void SetTexture(string name, Texture2D texture, bool upsideDown = false)
+    {
+        textures[name] = texture;
+        if (upsideDown) flipped.Add(name);
+        else flipped.Remove(name);
+    }
+
+    // Fitted inside the rectangle without stretching, centred: a portrait stays a portrait.
+    private void DrawRaw(UiPainter ui, UIRawImage raw, Texture2D tex, ScreenRect r, float alpha)
+    {
+        var fit = Math.Min(r.width / Math.Max(1, tex.Width), r.height / Math.Max(1, tex.Height));
+        var (w, h) = (tex.Width * fit, tex.Height * fit);
+        ui.Image(tex, r.x + (r.width - w) / 2, r.y + (r.height - h) / 2, w, h, raw.color.WithAlpha(raw.color.a * alpha), flipY: flipped.Contains(raw.texture!));
+    }
 
     private static (float alpha, float scale, Vector2 centre) PanelEffect(GameObject o)
     {
@@ -178,7 +201,7 @@ public sealed class UiDrawer
         return 2f * MathF.Atan2(q.Z, q.W) * (180f / MathF.PI);
     }
 
-    private static void DrawImage(UiPainter ui, UIImage image, ScreenRect r, float alpha, float roll)
+    private static void DrawImage(UiPainter ui, UIImage image, ScreenRect r, float alpha, float roll, float pixelsPerUnit)
     {
         var color = image.color.WithAlpha(image.color.a * alpha);
         if (color.a <= 0.01f) return;
@@ -193,7 +216,7 @@ public sealed class UiDrawer
         if (image.cornerRadius > 0)
         {
             var rounded = new Rectangle(r.x, top, width, r.height);
-            var roundness = Math.Clamp(image.cornerRadius * 2 / Math.Max(1f, Math.Min(width, r.height)), 0f, 1f);
+            var roundness = Math.Clamp(image.cornerRadius * pixelsPerUnit * 2 / Math.Max(1f, Math.Min(width, r.height)), 0f, 1f);
             Raylib.DrawRectangleRounded(rounded, roundness, 8, Colors.ToRaylib(color));
         }
         else
@@ -233,6 +256,36 @@ public sealed class UiDrawer
         var cross = (b.X - a.X) * (c.Y - a.Y) - (b.Y - a.Y) * (c.X - a.X);
         if (cross < 0) Raylib.DrawTriangle(a, b, c, color);
         else Raylib.DrawTriangle(a, c, b, color);
+    }
+
+    // A ring in the accent colour around the control the keyboard is on.
+    private static void DrawFocusRing(GameObject o, ScreenRect r, float alpha, float pixelsPerUnit)
+    {
+        var grow = 5f * pixelsPerUnit;
+        var top = UiPainter.ScreenHeight - r.y - r.height - grow;
+        var ring = new Rectangle(r.x - grow, top, r.width + 2 * grow, r.height + 2 * grow);
+        var corner = (o.GetComponent<UIImage>()?.cornerRadius ?? 0) * pixelsPerUnit + grow;
+        var roundness = Math.Clamp(corner * 2 / Math.Max(1f, Math.Min(ring.Width, ring.Height)), 0f, 1f);
+        Raylib.DrawRectangleRoundedLinesEx(ring, roundness, 8, MathF.Max(2f, 3f * pixelsPerUnit), Colors.ToRaylib(FocusColor.WithAlpha(alpha)));
+    }
+
+    public static readonly Color4 FocusColor = Color4.FromBytes(255, 196, 40);
+
+    // The caret sits after the characters before it on the field's one line.
+    private static void DrawCaret(UiPainter ui, UIInputField field, UIText text, ScreenRect r, float alpha, float scale)
+    {
+        var size = text.fontSize * scale;
+        var caret = Math.Clamp(field.caretPosition, 0, text.text.Length);
+        var whole = ui.MeasureText(text.text, size);
+        var before = caret == 0 ? 0f : ui.MeasureText(text.text[..caret], size).X;
+        var start = text.align switch
+        {
+            TextAlign.Left => r.x,
+            TextAlign.Right => r.xMax - whole.X,
+            _ => r.x + (r.width - whole.X) / 2,
+        };
+        var height = size * 1.05f;
+        ui.FillRect(start + before + 1, r.y + (r.height - height) / 2, Math.Max(2f, size / 14f), height, text.color.WithAlpha(text.color.a * alpha));
     }
 
     private static void DrawText(UiPainter ui, UIText text, ScreenRect r, float alpha, float scale)

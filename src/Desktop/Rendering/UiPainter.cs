@@ -25,10 +25,11 @@ public sealed class UiPainter
     }
 
     /// <summary>A whole texture stretched over the rectangle, upright, tinted.</summary>
-    public void Image(Texture2D texture, float x, float y, float width, float height, Color4 tint, float rotationDegrees = 0f, Vector2 pivot = default)
+    public void Image(Texture2D texture, float x, float y, float width, float height, Color4 tint, float rotationDegrees = 0f, Vector2 pivot = default, bool flipY = false)
     {
         var placed = UiSpace.Place(x, y, width, height, rotationDegrees, pivot, ScreenHeight);
-        var source = new Rectangle(0, 0, texture.Width, texture.Height);
+        // A render texture is stored bottom row first.
+        var source = new Rectangle(0, 0, texture.Width, flipY ? -texture.Height : texture.Height);
         Raylib.DrawTexturePro(texture, source, placed.rect, placed.origin, placed.rotation, Colors.ToRaylib(tint));
     }
 

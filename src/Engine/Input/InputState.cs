@@ -10,6 +10,13 @@ public enum Key
     Left, Right, Up, Down,
     A, D, J, L, S, W, P,
     F1, F2, F3, F4, F11, F12,
+    Delete, Home, End, V,
+
+    /// <summary>Either Ctrl key, held for shortcuts.</summary>
+    Control,
+
+    /// <summary>Either Shift key.</summary>
+    Shift,
 }
 
 /// <summary>
@@ -49,6 +56,12 @@ public sealed class InputState
     /// <summary>Text typed this frame (for input fields).</summary>
     public string TypedText { get; set; } = "";
 
+    /// <summary>What the clipboard held when paste was asked for this frame (Ctrl+V), else empty.</summary>
+    public string PastedText { get; set; } = "";
+
+    /// <summary>False while the window is in the background or minimised.</summary>
+    public bool WindowFocused { get; set; } = true;
+
     /// <summary>Clears the one-frame flags; the host calls it after each step.</summary>
     public void EndFrame()
     {
@@ -56,5 +69,6 @@ public sealed class InputState
         PointerPressed = false;
         PointerReleased = false;
         TypedText = "";
+        PastedText = "";
     }
 }

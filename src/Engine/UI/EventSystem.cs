@@ -7,7 +7,7 @@ namespace Piper.Engine.UI;
 /// <summary>What a pointer event knows about the pointer. One instance per scene, reused by every event.</summary>
 public sealed class PointerEventData
 {
-    /// <summary>Screen pixels, (0, 0) at the bottom-left.</summary>
+    /// <summary>UI units (screen pixels divided by the canvas scale), (0, 0) at the bottom-left.</summary>
     public Vector2 position;
 
     /// <summary>Movement since the previous frame, in pixels.</summary>
@@ -78,7 +78,7 @@ public sealed class EventSystem
     private void Update(Runtime rt)
     {
         var input = rt.Input;
-        var pos = input.PointerPosition;
+        var pos = UICanvas.FromPixels(rt, input.PointerPosition);
         if (!enabled)
         {
             if (pressed) Release(rt, lastPosition);

@@ -3,7 +3,7 @@ using Piper.Engine.Core;
 
 namespace Piper.Engine.UI;
 
-/// <summary>An axis-aligned rectangle in screen pixels, (0, 0) at the bottom-left.</summary>
+/// <summary>An axis-aligned rectangle in UI units (screen pixels unless the UI is scaled), (0, 0) at the bottom-left.</summary>
 [System.Diagnostics.CodeAnalysis.SuppressMessage("Style", "IDE1006", Justification = "Plain data: its members are read like fields, camelCase.")]
 public readonly record struct ScreenRect(float x, float y, float width, float height)
 {
@@ -40,8 +40,16 @@ public sealed class RectTransform : Component
 
     public RectTransform? ParentRect => transform.Parent?.gameObject.GetComponent<RectTransform>();
 
-    /// <summary>The parent's rectangle, or the whole screen for a root.</summary>
-    public ScreenRect ParentArea => ParentRect?.WorldRect ?? new ScreenRect(0, 0, Runtime.ScreenWidth, Runtime.ScreenHeight);
+    /// <summary>The parent's rectangle, or the whole screen (in UI units, see <see cref="UICanvas"/>) for a root.</summary>
+    public ScreenRect ParentArea
+    {
+        get
+        {
+            if (ParentRect is { } parent) return parent.WorldRect;
+            var screen = UICanvas.Size(Runtime);
+            return new ScreenRect(0, 0, screen.X, screen.Y);
+        }
+    }
 
     /// <summary>Width and height after anchors (scale not applied).</summary>
     public Vector2 Size
@@ -124,6 +132,7 @@ internal sealed class UILayout
     {
         Refresh(rt);
         EventSystem.Process(rt);
+        UIFocus.Process(rt);
     }
 
     public static void Refresh(Runtime rt)

@@ -9,6 +9,8 @@ internal static class CrowdDebugKeys
     public static void Read(NPCManager crowd)
     {
         var input = crowd.Runtime.Input;
+        // Letters typed into the name field are the name's.
+        if (Engine.UI.UIFocus.Typing(crowd.Runtime)) return;
         if (input.GetKeyDown(Key.L) && crowd.debugTeam.IsPresent()) crowd.GiveMemberTo(crowd.debugTeam.gameObject);
         if (input.GetKeyDown(Key.J))
         {

@@ -2,27 +2,45 @@ using Piper.Engine.Core;
 
 namespace Piper.Game.Localization;
 
-/// <summary>Texts of the labels built at run time, looked up by key. English only so far.</summary>
-public static class LocalizationBase
-{
-    private static readonly Dictionary<string, string> English = new(StringComparer.Ordinal)
-    {
-        ["Peacetime"] = "Peacetime",
-        ["Kill"] = " knocked out",
-        ["Dead"] = "Knocked out",
-        ["CarDie"] = "Hit by a car",
-        ["Score"] = "Score: ",
-    };
+/// <summary>One key of the text table with its Russian and English texts.</summary>
+[System.Diagnostics.CodeAnalysis.SuppressMessage("Style", "IDE1006", Justification = "Plain data: its members are read like fields, camelCase.")]
+public sealed record LocElement(string key, string rusText, string engText);
 
-    /// <summary>The text of <paramref name="key"/> (keys are case-sensitive), or null with a warning in the log.</summary>
+/// <summary>
+/// The scene's table of texts for labels built at run time. The last table created in the scene
+/// answers every lookup; the language is asked of the device on every call, never cached.
+/// </summary>
+public sealed class LocalizationBase : Component
+{
+    /// <summary>Order matters only where a key repeats: the first entry wins.</summary>
+    public List<LocElement> elements = new();
+
+    private sealed class Slot
+    {
+        public LocalizationBase? current;
+    }
+
+    /// <summary>The table lookups go through: the one that registered itself last in this scene.</summary>
+    public static LocalizationBase? Current => Runtime.CurrentOrNull?.SceneState<Slot>().current;
+
+    protected override void OnCreate() => Runtime.SceneState<Slot>().current = this;
+
+    /// <summary>Whether the device speaks Russian; every other language gets the English texts.</summary>
+    public static bool IsRussian(string? systemLanguage) => string.Equals(systemLanguage, "ru", StringComparison.OrdinalIgnoreCase);
+
+    /// <summary>The text of <paramref name="key"/> (exact, case-sensitive) in the device's language; null when the table has no such key.</summary>
     public static string? GetText(string key)
     {
-        if (ServiceTexts.Find(key) is { } service)
-            return IsRussian(Runtime.CurrentOrNull?.Device.SystemLanguage) ? service.rusText : service.engText;
-        if (English.TryGetValue(key, out var text)) return text;
-        Runtime.CurrentOrNull?.Device.Log($"warning: no text for the key \"{key}\"");
+        var table = Current;
+        if (table is null) return null;
+        foreach (var e in table.elements)
+        {
+            if (!string.Equals(e.key, key, StringComparison.Ordinal)) continue;
+            return IsRussian(table.Runtime.Device.SystemLanguage) ? e.rusText : e.engText;
+        }
         return null;
     }
 
-    public static bool IsRussian(string? systemLanguage) => string.Equals(systemLanguage, "ru", StringComparison.OrdinalIgnoreCase);
+    /// <summary>The first entry of <paramref name="key"/>, for the scene to put on its fixed labels.</summary>
+    public LocElement? Find(string key) => elements.FirstOrDefault(e => string.Equals(e.key, key, StringComparison.Ordinal));
 }

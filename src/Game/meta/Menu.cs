@@ -7,19 +7,19 @@ using Piper.Game.UI;
 namespace Piper.Game.Meta;
 
 /// <summary>
-/// The start screen's controller: the two start buttons. A click stores the name, decides
-/// which best score the match may raise, hands over to the HUD and deals the bots' skins.
+/// The start screen's controller: the name field and the two start buttons. A click stores the
+/// name as typed, decides which best score the match may raise and which panel ends it by
+/// time, hands over to the HUD and deals the bots' skins.
 /// </summary>
 public sealed class Menu : Singleton<Menu>, IStartButtons
 {
+    public UIInputField? nameField;
+
     /// <summary>Starts a versus match.</summary>
     public UIButton? playButton;
 
     /// <summary>Starts a solo match.</summary>
     public UIButton? soloPlayButton;
-
-    /// <summary>The name as typed; the profile's name until an input field is wired in.</summary>
-    public string? typedName;
 
     UIButton? IStartButtons.PlayButton => playButton;
 
@@ -27,9 +27,17 @@ public sealed class Menu : Singleton<Menu>, IStartButtons
 
     protected override void OnStart()
     {
-        typedName ??= DataContainer.Instance.GetPlayerName();
+        if (nameField is not null)
+        {
+            nameField.text = DataContainer.Instance.GetPlayerName();
+            nameField.caretPosition = nameField.text.Length;
+            // Enter in the field starts a versus match, as the play button would.
+            nameField.onSubmit.AddListener(() => playButton?.Click());
+        }
         soloPlayButton?.onClick.AddListener(OnSoloPlayClicked);
         playButton?.onClick.AddListener(OnPlayClicked);
+        playButton?.onClick.AddListener(() => GameManager.Instance.TimeRanOut.AddListener(UIManager.Instance.ShowTimeUpPanel));
+        soloPlayButton?.onClick.AddListener(() => GameManager.Instance.TimeRanOut.AddListener(UIManager.Instance.ShowSoloResultPanel));
     }
 
     public void OnPlayClicked()
@@ -55,7 +63,7 @@ public sealed class Menu : Singleton<Menu>, IStartButtons
 
     private void StartCommon()
     {
-        DataContainer.Instance.SetPlayerName(typedName ?? DataContainer.Instance.GetPlayerName());
+        DataContainer.Instance.SetPlayerName(nameField?.text ?? DataContainer.Instance.GetPlayerName());
         UIManager.Instance.StartMatch();
         DataContainer.Instance.DealBotSkins();
     }

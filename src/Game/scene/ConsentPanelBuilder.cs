@@ -20,15 +20,13 @@ internal static class ConsentPanelBuilder
         var card = At(rt, "Card", panel, new Vector2(0.5f, 0.5f), new Vector2(0, 10), new Vector2(700, 380));
         Image(card, new Color4(0.09f, 0.11f, 0.17f, 1f), corner: 24);
         var title = At(rt, "Title", card, new Vector2(0.5f, 1), new Vector2(0, -30), new Vector2(640, 64), new Vector2(0.5f, 1));
-        Text(title, LocalizationBase.GetText("PrivacyTitle") ?? "", 46, Accent);
+        Localize(Text(title, "", 46, Accent), Table(rt), "PrivacyTitle");
         var body = At(rt, "Text", card, new Vector2(0.5f, 0.5f), new Vector2(0, 20), new Vector2(640, 130));
-        Text(body, LocalizationBase.GetText("PrivacyText") ?? "", 25, Muted);
+        Localize(Text(body, "", 20, Muted), Table(rt), "PrivacyText");
         var consent = panel.AddComponent<PrivacyPolicyOnStart>();
         consent.policyUrl = t.policyUrl;
-        consent.policyButton = Button(rt, "PolicyButton", card, new Vector2(0.5f, 0), new Vector2(-150, 62), new Vector2(270, 68),
-            LocalizationBase.GetText("PrivacyPolicy") ?? "", new Color4(0.22f, 0.27f, 0.37f, 1f));
-        consent.acceptButton = Button(rt, "AcceptButton", card, new Vector2(0.5f, 0), new Vector2(150, 62), new Vector2(270, 68),
-            LocalizationBase.GetText("PrivacyAccept") ?? "", Peace);
+        consent.policyButton = Button(rt, "PolicyButton", card, new Vector2(0.5f, 0), new Vector2(-150, 62), new Vector2(270, 68), Table(rt), "PrivacyPolicy", fontSize: 24, color: new Color4(0.22f, 0.27f, 0.37f, 1f));
+        consent.acceptButton = Button(rt, "AcceptButton", card, new Vector2(0.5f, 0), new Vector2(150, 62), new Vector2(270, 68), Table(rt), "PrivacyAccept", fontSize: 24, color: Peace);
         return consent;
     }
 }

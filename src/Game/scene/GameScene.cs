@@ -8,11 +8,12 @@ using Piper.Engine.Rendering;
 using Piper.Engine.UI;
 using Piper.Game.Core;
 using Piper.Game.Crowd;
+using Piper.Game.Localization;
+using Piper.Game.Services;
 using Piper.Game.Meta;
 using Piper.Game.Profile;
 using Piper.Game.Content.Art;
 using Piper.Game.Content.City;
-using Piper.Game.Services;
 using Piper.Game.UI;
 using Piper.Game.World;
 using Piper.Game.Traffic;
@@ -43,6 +44,10 @@ public static class GameScene
     public static readonly AnimationController PersonController = new AnimationController("Person", "Idle", 1.2f)
         .AddState("Run", 0.5f).AddState("Dance", 1.0f);
 
+    /// <summary>The menu's skin models: standing, or dancing while shown.</summary>
+    public static readonly AnimationController SkinModelController = new AnimationController("SkinModel", "Idle", 1.2f)
+        .AddState("Dance", 1.0f);
+
     /// <summary>
     /// Builds the scene into the runtime that is loading it. Tests register their own scene that
     /// calls this and then adjusts scene values, so they run on exactly what players run.
@@ -64,6 +69,9 @@ public static class GameScene
         var physics = physicsObject.AddComponent<PhysicsSystem>();
         if (city is not null) NavigationSetup.Install(rt, physicsObject);
 
+        var table = new GameObject(rt, "LocalizationBase").AddComponent<LocalizationBase>();
+        table.elements = LocTable.Create();
+
         // The HUD before the match state holder: see the class summary.
         var ui = new GameObject(rt, "UIManager").AddComponent<UIManager>();
         ui.gameObject.AddComponent<PauseKey>();
@@ -80,6 +88,7 @@ public static class GameScene
         profile.characterPresets = new List<CharacterPreset>(SkinsOnce.Value);
         profile.skinPreviewTextures = SkinsOnce.Value.Select(s => "skin:" + s.Name).ToList();
         var menu = new GameObject(rt, "Menu").AddComponent<Menu>();
+        ui.skinModels = MenuBuilder.SkinModels(rt, SkinsOnce.Value, SkinModelController);
 
         if (city is not null) CityBuilder.Build(rt, city, physics.world);
         else physics.world.AddStatic(new Vector3(-EmptyGround, -1, -EmptyGround), new Vector3(EmptyGround, 0, EmptyGround), PhysicsLayer.Ground);
@@ -104,11 +113,10 @@ public static class GameScene
         game.playerTeam = playerTeam;
         game.playerRenderer = player.transform.Find("PlayerGFX")!.gameObject.GetComponent<SkinnedMeshRenderer>();
         profile.playerTeam = playerTeam;
-        var canvas = HudBuilder.Build(rt, ui, menu);
+        var canvas = HudBuilder.Build(rt, ui, menu, table);
         for (var i = 0; i < Math.Min(t.botCount, NPCManager.MaxTeams - 1); i++)
             BuildBot(rt, t, i, TeamSpot(city, i + 1), SkinsOnce.Value[(i + 1) % SkinsOnce.Value.Count], canvas);
 
-        ResultBannerBuilder.Build(rt, canvas);
         SettingsPanelBuilder.Build(rt, ui, canvas);
         new GameObject(rt, "Sound").AddComponent<SoundDirector>();
         ui.ratePanel!.GetComponent<Rate>()!.rateUrl = t.rateUrl;
@@ -119,7 +127,7 @@ public static class GameScene
         if (city is not null) BuildTraffic(rt, t, city, manager);
 
         if (setup.startMode == MatchMode.None) return;
-        // Starts the match on the first frame until the main menu takes over that job.
+        // Asked for on the command line: presses the start button the way a player would.
         var starter = new GameObject(rt, "MatchStarter").AddComponent<MatchStarter>();
         starter.mode = setup.startMode;
         starter.debugCrowd = setup.debugCrowd;

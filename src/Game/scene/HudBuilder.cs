@@ -13,11 +13,11 @@ using Piper.Game.Localization;
 namespace Piper.Game.Scene;
 
 /// <summary>
-/// Builds the screen-space UI: the start panel with its buttons, the match HUD, the loading and
-/// pause panels, the prize-wheel and rate panels, the joystick. One
+/// Builds the screen-space UI: the start panel (MenuBuilder), the match HUD, the loading and
+/// pause panels, the end panels (EndPanelsBuilder), the prize-wheel and rate panels, the joystick. One
 /// style throughout: rounded dark see-through panels, white text, team colours for teams. Sizes
-/// are pixels chosen for 1280x720 that still fit side by side in an 800x600 window: the
-/// leaderboard's right edge stays left of the kill strip's left edge.
+/// are units of the 1280x720 reference, scaled to the window; they still fit side by side in
+/// an 800x600 window: the leaderboard's right edge stays left of the kill strip's left edge.
 /// </summary>
 internal static class HudBuilder
 {
@@ -25,13 +25,18 @@ internal static class HudBuilder
     public const float LeaderboardWidth = 206;
     public const float KillStripWidth = 340;
 
-    public static GameObject Build(Runtime rt, UIManager ui, Menu menu)
+    /// <summary>The window size the layout is written for.</summary>
+    public static readonly Vector2 Reference = new(1280, 720);
+
+    public static GameObject Build(Runtime rt, UIManager ui, Menu menu, LocalizationBase table)
     {
+        // Written for 1280x720 and scaled to the window, so it reads the same at any size.
+        UICanvas.Use(rt, Reference);
         var canvas = Fill(rt, "Canvas", null);
 
         // The joystick comes first so every panel drawn after it sits on top and takes its clicks.
         JoysticController.Build(rt, canvas).gameObject.AddComponent<Piper.Game.Services.BannerInset>();
-        ui.menuPanel = BuildMenu(rt, ui, menu, canvas);
+        ui.menuPanel = MenuBuilder.Build(rt, ui, menu, table, canvas);
 
         var hud = Fill(rt, "HudPanel", canvas);
         ui.hudPanel = hud;
@@ -43,48 +48,33 @@ internal static class HudBuilder
         KeepClear(ui.pauseButton.gameObject);
         hud.SetActive(false);
 
-        ui.loadingPanel = BuildLoading(rt, ui, canvas);
-        ui.pausePanel = BuildPause(rt, ui, canvas);
-        ui.wheelPanel = BuildWheel(rt, ui, canvas);
+        ui.loadingPanel = BuildLoading(rt, ui, table, canvas);
+        ui.pausePanel = BuildPause(rt, ui, table, canvas);
+        ui.wheelPanel = BuildWheel(rt, ui, table, canvas);
+        EndPanelsBuilder.Build(rt, ui, table, canvas);
         ui.ratePanel = RatePanelBuilder.Build(rt, canvas);
         return canvas;
     }
 
-    private static GameObject BuildMenu(Runtime rt, UIManager ui, Menu menu, GameObject canvas)
-    {
-        var panel = Fill(rt, "MenuPanel", canvas);
-        panel.tag = HudTags.Cover;
-        Image(panel, new Color4(0.06f, 0.08f, 0.13f, 0.86f), raycast: true);
-        Animated(panel, null, null, "Show");
-        var title = At(rt, "Title", panel, new Vector2(0.5f, 0.5f), new Vector2(0, 120), new Vector2(800, 100));
-        Text(title, "PIPER", 96, Accent);
-        menu.playButton = Button(rt, "PlayButton", panel, new Vector2(0.5f, 0.5f), new Vector2(-150, -20), new Vector2(260, 76), "Play", Peace);
-        menu.soloPlayButton = Button(rt, "SoloPlayButton", panel, new Vector2(0.5f, 0.5f), new Vector2(150, -20), new Vector2(260, 76), "Solo", Panel);
-        var wheel = Button(rt, "WheelButton", panel, new Vector2(0.5f, 0.5f), new Vector2(0, -120), new Vector2(260, 64), "Prize wheel", Accent);
-        wheel.onClick.AddListener(ui.OpenWheelPanel);
-        ui.wheelButton = wheel.gameObject;
-        return panel;
-    }
-
     /// <summary>Where a spin is taken; until the reel is built it tells the player a spin is waiting.</summary>
-    private static GameObject BuildWheel(Runtime rt, UIManager ui, GameObject canvas)
+    private static GameObject BuildWheel(Runtime rt, UIManager ui, LocalizationBase table, GameObject canvas)
     {
         var panel = Fill(rt, "WheelPanel", canvas);
         panel.tag = HudTags.Cover;
         Image(panel, new Color4(0.05f, 0.06f, 0.1f, 0.8f), raycast: true);
         Animated(panel, null, null, "Show");
         var title = At(rt, "Title", panel, new Vector2(0.5f, 0.5f), new Vector2(0, 90), new Vector2(700, 90));
-        Text(title, "Prize wheel", 64, Accent);
+        Localize(Text(title, "", 64, Accent), table, "WheelTitle");
         var lineObject = At(rt, "Line", panel, new Vector2(0.5f, 0.5f), new Vector2(0, 10), new Vector2(700, 50));
-        var line = Text(lineObject, "A free spin is waiting for you", 30, Ink);
+        var line = Localize(Text(lineObject, "", 30, Ink), table, "WheelLine");
         // Until the reel is built: a spin paid with a rewarded advert, granted only once it was watched to the end.
-        var advert = Button(rt, "AdvertSpinButton", panel, new Vector2(0.5f, 0.5f), new Vector2(-150, -90), new Vector2(260, 70), "Advert: +1 spin", Accent);
+        var advert = Button(rt, "AdvertSpinButton", panel, new Vector2(0.5f, 0.5f), new Vector2(-150, -90), new Vector2(260, 70), table, "WheelAdvert", Accent, fontSize: 24);
         advert.onClick.AddListener(() => AdsManager.ShowRewarded(() =>
         {
             DataContainer.Instance.SetAcceptRoulete(1);
-            line.text = "A spin is waiting for you";
+            line.text = LocalizationBase.GetText("WheelSpinWaiting") ?? line.text;
         }));
-        var back = Button(rt, "BackButton", panel, new Vector2(0.5f, 0.5f), new Vector2(150, -90), new Vector2(260, 70), "Back", Panel);
+        var back = Button(rt, "BackButton", panel, new Vector2(0.5f, 0.5f), new Vector2(150, -90), new Vector2(260, 70), table, "WheelBack", Panel);
         back.onClick.AddListener(ui.ShowMenuPanel);
         panel.SetActive(false);
         return panel;
@@ -107,7 +97,7 @@ internal static class HudBuilder
         // A green bar along the bottom says "safe for now" without another line of text.
         var bar = At(rt, "Accent", banner, new Vector2(0.5f, 0), new Vector2(0, 7), new Vector2(120, 5), new Vector2(0.5f, 0));
         Image(bar, Peace, corner: 2.5f);
-        ui.peacetimeText = Label(rt, "PeacetimeText", banner, LocalizationBase.GetText("Peacetime") ?? "", 28, Ink);
+        ui.peacetimeText = Label(rt, "PeacetimeText", banner, "", 28, Ink);
     }
 
     private static void BuildKillStrip(Runtime rt, UIManager ui, GameObject hud)
@@ -142,14 +132,16 @@ internal static class HudBuilder
         }
     }
 
-    private static GameObject BuildLoading(Runtime rt, UIManager ui, GameObject canvas)
+    private static GameObject BuildLoading(Runtime rt, UIManager ui, LocalizationBase table, GameObject canvas)
     {
         var panel = Fill(rt, "LoadingPanel", canvas);
         panel.tag = HudTags.Cover;
         Image(panel, new Color4(0.06f, 0.08f, 0.13f, 0.86f), raycast: true);
-        var title = At(rt, "Title", panel, new Vector2(0.5f, 0.5f), new Vector2(0, 70), new Vector2(800, 90));
-        Text(title, "PIPER", 84, Accent);
-        var track = At(rt, "BarTrack", panel, new Vector2(0.5f, 0.5f), new Vector2(0, -40), new Vector2(420, 22));
+        var title = At(rt, "Title", panel, new Vector2(0.5f, 0.5f), new Vector2(0, 70), new Vector2(800, 100));
+        Localize(Text(title, "", 84, Accent), table, "LoadingTitle");
+        var line = At(rt, "Line", panel, new Vector2(0.5f, 0.5f), new Vector2(0, -4), new Vector2(600, 40));
+        Localize(Text(line, "", 26, Muted), table, "LoadingLine");
+        var track = At(rt, "BarTrack", panel, new Vector2(0.5f, 0.5f), new Vector2(0, -50), new Vector2(420, 22));
         Image(track, new Color4(1, 1, 1, 0.15f), corner: 11);
         var fill = At(rt, "Bar", track, new Vector2(0, 0.5f), Vector2.Zero, new Vector2(420, 22), new Vector2(0, 0.5f));
         ui.loadingBar = Image(fill, Accent, corner: 11);
@@ -157,16 +149,18 @@ internal static class HudBuilder
         return panel;
     }
 
-    private static GameObject BuildPause(Runtime rt, UIManager ui, GameObject canvas)
+    private static GameObject BuildPause(Runtime rt, UIManager ui, LocalizationBase table, GameObject canvas)
     {
         var panel = Fill(rt, "PausePanel", canvas);
         panel.tag = HudTags.Cover;
         Image(panel, new Color4(0.05f, 0.06f, 0.1f, 0.7f), raycast: true);
         Animated(panel, null, null, "Show");
         var title = At(rt, "Title", panel, new Vector2(0.5f, 0.5f), new Vector2(0, 80), new Vector2(600, 90));
-        Text(title, "Paused", 72, Ink);
-        var resume = Button(rt, "ResumeButton", panel, new Vector2(0.5f, 0.5f), new Vector2(0, -40), new Vector2(260, 70), "Resume", Peace);
+        Localize(Text(title, "", 72, Ink), table, "PauseTitle");
+        var resume = Button(rt, "ResumeButton", panel, new Vector2(0.5f, 0.5f), new Vector2(0, -30), new Vector2(280, 70), table, "PauseResume", Peace);
         resume.onClick.AddListener(ui.ResumeFromPause);
+        var restart = Button(rt, "RestartButton", panel, new Vector2(0.5f, 0.5f), new Vector2(0, -120), new Vector2(280, 64), table, "PauseMenu", Panel);
+        restart.gameObject.AddComponent<UtilitieRestart>();
         panel.SetActive(false);
         return panel;
     }

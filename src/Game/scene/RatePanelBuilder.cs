@@ -28,7 +28,7 @@ internal static class RatePanelBuilder
         var card = At(rt, "Card", panel, new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(620, 340));
         Image(card, new Color4(0.09f, 0.11f, 0.17f, 0.97f), corner: 24);
         var title = At(rt, "Title", card, new Vector2(0.5f, 1), new Vector2(0, -28), new Vector2(580, 60), new Vector2(0.5f, 1));
-        Text(title, LocalizationBase.GetText("RateTitle") ?? "", 44, Accent);
+        Localize(Text(title, "", 44, Accent), Table(rt), "RateTitle");
         var stars = At(rt, "Stars", card, new Vector2(0.5f, 0.5f), new Vector2(0, 18), new Vector2(5 * 88, 84));
         for (var i = 0; i < Stars; i++)
         {
@@ -38,11 +38,10 @@ internal static class RatePanelBuilder
             star.AddComponent<Piper.Engine.UI.UIButton>();
         }
         var line = At(rt, "Line", card, new Vector2(0.5f, 0.5f), new Vector2(0, -50), new Vector2(580, 36));
-        Text(line, LocalizationBase.GetText("RateText") ?? "", 24, Muted);
+        Localize(Text(line, "", 24, Muted), Table(rt), "RateText");
         var rate = panel.AddComponent<Rate>();
         rate.starOffColor = StarOff;
-        rate.closeButton = Button(rt, "CloseButton", card, new Vector2(0.5f, 0), new Vector2(0, 24), new Vector2(240, 60),
-            LocalizationBase.GetText("RateClose") ?? "", Panel);
+        rate.closeButton = Button(rt, "CloseButton", card, new Vector2(0.5f, 0), new Vector2(0, 24), new Vector2(240, 60), Table(rt), "RateClose", Panel);
         panel.SetActive(false);
         return panel;
     }

@@ -5,6 +5,7 @@ using Piper.Engine.Core;
 using Piper.Engine.Services;
 using Piper.Engine.UI;
 using Piper.Game.Localization;
+using Piper.Game.Core;
 using Piper.Game.Services;
 using Piper.Game.UI;
 using static Piper.Game.Scene.UiKit;
@@ -57,8 +58,8 @@ internal static class ServicesBuilder
         Image(card, new Color4(0.06f, 0.08f, 0.13f, 0.95f), corner: 20, raycast: true);
         var animator = TriggeredPanel.Attach(card);
         var line = At(rt, "Line", card, new Vector2(0.5f, 1), new Vector2(0, -26), new Vector2(420, 60), new Vector2(0.5f, 1));
-        Text(line, LocalizationBase.GetText(lineKey) ?? "", 28, Ink);
-        var button = Button(rt, buttonName, card, new Vector2(0.5f, 0), new Vector2(0, 52), new Vector2(200, 60), LocalizationBase.GetText(buttonKey) ?? "", buttonColor);
+        Localize(Text(line, "", 28, Ink), Table(rt), lineKey);
+        var button = Button(rt, buttonName, card, new Vector2(0.5f, 0), new Vector2(0, 52), new Vector2(200, 60), Table(rt), buttonKey, buttonColor);
         // The facade rewires the wait panel's "Close" for each request; the others just hide.
         button.onClick.AddListener(() => animator.SetTrigger("Hide"));
         card.SetActive(false);

@@ -3,6 +3,7 @@ using Piper.Engine.Animation;
 using Piper.Engine.Assets;
 using Piper.Engine.Core;
 using Piper.Engine.UI;
+using Piper.Game.Localization;
 using Piper.Game.UI;
 
 namespace Piper.Game.Scene;
@@ -79,6 +80,49 @@ internal static class UiKit
         var b = o.AddComponent<UIButton>();
         Label(rt, "Caption", o, caption, size.Y * 0.45f, Ink);
         return b;
+    }
+
+    /// <summary>
+    /// Puts the table's two texts of <paramref name="key"/> on a fixed label: it shows the one for
+    /// the device's language once it is first shown. A key the table lacks leaves both empty, which
+    /// the label reports in the log.
+    /// </summary>
+    public static UIText Localize(UIText text, LocalizationBase table, string key)
+    {
+        var entry = table.Find(key);
+        var loc = text.gameObject.AddComponent<Localizations>();
+        loc.target = LocalizedTarget.Label;
+        loc.rusText = entry?.rusText ?? "";
+        loc.engText = entry?.engText ?? "";
+        return text;
+    }
+
+    /// <summary>The scene's text table, for builders that are not handed it.</summary>
+    public static LocalizationBase Table(Runtime rt) =>
+        rt.FindObjectOfType<LocalizationBase>(includeInactive: true) ?? throw new InvalidOperationException("the scene has no text table yet");
+
+    /// <summary>A button whose caption is the table's text of <paramref name="key"/>.</summary>
+    public static UIButton Button(Runtime rt, string name, GameObject parent, Vector2 anchor, Vector2 position, Vector2 size, LocalizationBase table, string key, Color4 color, float? fontSize = null)
+    {
+        var b = Button(rt, name, parent, anchor, position, size, "", color);
+        var caption = b.transform.Find("Caption")!.gameObject.GetComponent<UIText>()!;
+        if (fontSize is { } f) caption.fontSize = f;
+        Localize(caption, table, key);
+        return b;
+    }
+
+    /// <summary>A label filling its parent with the table's text of <paramref name="key"/>.</summary>
+    public static UIText Label(Runtime rt, string name, GameObject parent, LocalizationBase table, string key, float size, Color4 color, TextAlign align = TextAlign.Center) =>
+        Localize(Label(rt, name, parent, "", size, color, align), table, key);
+
+    /// <summary>A board of <paramref name="count"/> rows under <paramref name="board"/>; the game writes the text on each row's first child.</summary>
+    public static void Rows(Runtime rt, GameObject board, int count, float width, float rowHeight, float fontSize, TextAlign align = TextAlign.Center)
+    {
+        for (var i = 0; i < count; i++)
+        {
+            var row = At(rt, $"Row{i + 1}", board, new Vector2(0.5f, 1), new Vector2(0, -i * rowHeight), new Vector2(width, rowHeight), new Vector2(0.5f, 1));
+            Label(rt, "Text", row, "", fontSize, Ink, align);
+        }
     }
 
     /// <summary>An Animator that the game drives with "Show"/"Hide" flags, and its fade.</summary>

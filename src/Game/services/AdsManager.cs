@@ -11,7 +11,7 @@ namespace Piper.Game.Services;
 /// callers decide); it forwards the request, drives the three feedback panels and runs a
 /// reward only for an advert watched to the end. Only the newest rewarded request hears results.
 /// </summary>
-public sealed class AdsManager : Singleton<AdsManager>
+public sealed class AdsManager : Singleton<AdsManager>, IInterstitialAds
 {
     public bool useWaitPanel;
 
@@ -27,6 +27,8 @@ public sealed class AdsManager : Singleton<AdsManager>
     public static readonly Vector3 OpenScale = new(1.6f, 0.5f, 1f);
 
     public static void ShowInterstitial() => Instance.RequestInterstitial();
+
+    void IInterstitialAds.ShowInterstitial() => RequestInterstitial();
 
     public void RequestInterstitial() => AdServiceBackground.Instance.PlayInterstitial();
 

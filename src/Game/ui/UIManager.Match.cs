@@ -32,16 +32,6 @@ public sealed partial class UIManager
     /// <summary>Loading bar fill per second of game time.</summary>
     public const float LoadingRate = 0.3f;
 
-    protected override void OnCreate()
-    {
-        npcManager = Runtime.FindObjectOfType<NPCManager>(includeInactive: true);
-        if (killMessageAnimator.IsPresent())
-            killerText = killMessageAnimator.transform.Find("Text")?.gameObject.GetComponent<UIText>();
-        pauseButton?.onClick.AddListener(OnPauseClicked);
-    }
-
-    protected override void OnStart() => Repeat(RefreshLeaderboard, 0.05f, 0.1f);
-
     public void StartMatch()
     {
         HideAllPanels();
@@ -73,6 +63,7 @@ public sealed partial class UIManager
         GameEventManager.Instance.MatchStarted.Invoke();
         loadingPanel?.SetActive(false);
         npcManager?.PlaceTeamsAtStart();
+        HideSkinModels();
     }
 
     public void ShowKillMessage(string killerName, string victimName, Color4 victimColor)
@@ -95,12 +86,7 @@ public sealed partial class UIManager
     public void OnPauseClicked()
     {
         GameStatManager.Instance.OnPaused();
-        HideAllPanels();
-        if (pausePanel.IsPresent())
-        {
-            pausePanel.SetActive(true);
-            pausePanel.GetComponent<Animator>()?.SetTrigger("Show");
-        }
+        ShowOnly(pausePanel, nameof(pausePanel));
     }
 
     /// <summary>Back to the match from the pause panel.</summary>

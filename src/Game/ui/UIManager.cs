@@ -9,8 +9,8 @@ using Piper.Game.Localization;
 namespace Piper.Game.UI;
 
 /// <summary>
-/// Controller of the scene's screen panels: the panel switch, the wheel and rate panels, the match
-/// clock and the peacetime banner. It is the HUD the match core and the crowd talk to.
+/// Controller of every screen panel of the scene: the panel switch, the match clock and the
+/// peacetime banner here; the HUD, the end panels and the menu side in the other parts of the class.
 /// </summary>
 public sealed partial class UIManager : Singleton<UIManager>, IMatchHud
 {
@@ -36,6 +36,9 @@ public sealed partial class UIManager : Singleton<UIManager>, IMatchHud
     /// <summary>Shown after every third counted win; not one of the switched panels.</summary>
     public GameObject? ratePanel;
 
+    /// <summary>No reaction of its own; whatever the scene gives it.</summary>
+    public UIButton? spareButton;
+
     /// <summary>The match clock, "mm:ss".</summary>
     public UIText? timerText;
 
@@ -49,6 +52,40 @@ public sealed partial class UIManager : Singleton<UIManager>, IMatchHud
 
     public static readonly Color4 LastSecondsColor = new(1, 0, 0, 1);
 
+    protected override void OnCreate()
+    {
+        npcManager = Runtime.FindObjectOfType<Crowd.NPCManager>(includeInactive: true);
+        var game = GameManager.Instance;
+        game.PlayerLost.AddListener(FillLoseInfo);
+        game.PlayerLost.AddListener(ShowLosePanel);
+        game.PlayerWon.AddListener(ShowWinPanel);
+        game.PlayerWon.AddListener(FillWinBoard);
+        game.PlayerWon.AddListener(CountWin);
+        if (killMessageAnimator.IsPresent())
+            killerText = killMessageAnimator.transform.Find("Text")?.gameObject.GetComponent<UIText>();
+        game.TimeRanOut.AddListener(FillTimeUpBoard);
+        game.PlayerWon.AddListener(ShowWinScore);
+        WireButtons();
+    }
+
+    private void WireButtons()
+    {
+        linkButton1?.onClick.AddListener(OpenLink1);
+        linkButton2?.onClick.AddListener(OpenLink2);
+        wheelButton?.GetComponent<UIButton>()?.onClick.AddListener(OpenWheelPanel);
+        freeSpinButton?.onClick.AddListener(OnFreeSpinClicked);
+        pauseButton?.onClick.AddListener(OnPauseClicked);
+    }
+
+    protected override void OnStart()
+    {
+        // The scene opens on the start screen: show it properly, with the worn skin's model and picture.
+        if (menuPanel.IsPresent() && menuPanel.ActiveSelf) ShowMenuPanel();
+        Repeat(RefreshLeaderboard, 0.05f, 0.1f);
+        ShowBestScore();
+        StartSequence(BestScoreCycle());
+    }
+
     /// <summary>Deactivates the eight switched panels (those the scene has), in a fixed order.</summary>
     public void HideAllPanels()
     {
@@ -56,34 +93,16 @@ public sealed partial class UIManager : Singleton<UIManager>, IMatchHud
             if (panel.IsPresent()) panel.SetActive(false);
     }
 
-    /// <summary>Back to the start screen from a panel over it.</summary>
-    public void ShowMenuPanel()
+    /// <summary>Hides every switched panel, shows this one and plays its entrance.</summary>
+    private void ShowOnly(GameObject? panel, string field)
     {
         HideAllPanels();
-        var panel = Require(menuPanel, nameof(menuPanel));
-        panel.SetActive(true);
-        panel.GetComponent<Animator>()?.SetTrigger("Show");
+        var p = Require(panel, field);
+        p.SetActive(true);
+        p.GetComponent<Animator>()?.SetTrigger("Show");
     }
 
-    public void OpenWheelPanel()
-    {
-        HideAllPanels();
-        var panel = Require(wheelPanel, nameof(wheelPanel));
-        panel.SetActive(true);
-        panel.GetComponent<Animator>()?.SetTrigger("Show");
-    }
-
-    /// <summary>
-    /// The win screen. Only the panel switch so far: the board and the advert pacing after a win
-    /// come with the end screens.
-    /// </summary>
-    public void ShowWinPanel()
-    {
-        HideAllPanels();
-        if (winPanel.IsAbsent()) return;
-        winPanel.SetActive(true);
-        winPanel.GetComponent<Animator>()?.SetTrigger("Show");
-    }
+    public void OpenWheelPanel() => ShowOnly(wheelPanel, nameof(wheelPanel));
 
     /// <summary>Stays up until the rate prompt on it closes it.</summary>
     public void ShowRatePanel()
@@ -118,6 +137,7 @@ public sealed partial class UIManager : Singleton<UIManager>, IMatchHud
             var clock = Require(timerAnimator, nameof(timerAnimator));
             clock.gameObject.SetActive(true);
             clock.SetTrigger("ShowTimer");
+            game.peacetimeActive = false;
             return;
         }
         Require(peacetimeText, nameof(peacetimeText)).text =

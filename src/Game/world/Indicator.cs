@@ -15,20 +15,12 @@ public sealed class Indicator : Component
     public UIImage? arrow;
     public GameObject? trackedObject;
 
-    /// <summary>Margins in pixels at the interface's reference size; they scale with the screen.</summary>
+    /// <summary>Margins in interface units (the 1280x720 reference); the canvas scales them to the window with the rest of the interface.</summary>
     public const float EdgeMargin = 80f;
 
     /// <summary>Bottom margin is larger: it keeps the arrows above the joystick area.</summary>
     public const float BottomMargin = 330f;
 
-    public const float ReferenceWidth = 1280f, ReferenceHeight = 720f;
-
-    /// <summary>
-    /// How much the margins shrink or grow on this screen: the same factor the interface scales
-    /// by, so on a small window the arrows stay at the rim instead of a third of the way in.
-    /// </summary>
-    public static float MarginScale(int width, int height) =>
-        width > 0 && height > 0 ? MathF.Min(width / ReferenceWidth, height / ReferenceHeight) : 1f;
 
     protected override void OnStart() => trackedObject = gameObject;
 
@@ -42,9 +34,11 @@ public sealed class Indicator : Component
         }
         var camera = Camera.Main(Runtime);
         if (camera is null) return;
-        var p = camera.WorldToScreenPoint(trackedObject.transform.Position);
-        var w = Runtime.ScreenWidth;
-        var h = Runtime.ScreenHeight;
+        var pixels = camera.WorldToScreenPoint(trackedObject.transform.Position);
+        // The arrows are UI: in the canvas's units, not the window's pixels.
+        var screen = UICanvas.Size(Runtime);
+        var (w, h) = (screen.X, screen.Y);
+        var p = new Vector3(UICanvas.FromPixels(Runtime, new Vector2(pixels.X, pixels.Y)), pixels.Z);
         if (p.Z > 0 && p.X > 0 && p.X < w && p.Y > 0 && p.Y < h)
         {
             arrow.Enabled = false;
@@ -57,12 +51,11 @@ public sealed class Indicator : Component
     private void PlaceArrow(float x, float y, float z)
     {
         var camera = Camera.Main(Runtime)!;
-        var w = Runtime.ScreenWidth;
-        var h = Runtime.ScreenHeight;
+        var screen = UICanvas.Size(Runtime);
+        var (w, h) = (screen.X, screen.Y);
         var (tx, ty) = z < 0 ? (-x, -y) : (x, y);
-        var k = MarginScale(w, h);
-        var ax = tx > w ? w - EdgeMargin * k : tx < 0 ? EdgeMargin * k : x;
-        var ay = ty > h ? h - EdgeMargin * k : ty < 0 ? BottomMargin * k : y;
+        var ax = tx > w ? w - EdgeMargin : tx < 0 ? EdgeMargin : x;
+        var ay = ty > h ? h - EdgeMargin : ty < 0 ? BottomMargin : y;
         arrow!.Enabled = true;
         var local = camera.WorldToCameraPoint(trackedObject!.transform.Position);
         var a = MathF.Atan2(local.X, local.Y);

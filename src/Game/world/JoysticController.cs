@@ -95,7 +95,7 @@ public sealed class JoysticController : Component, IPointerDownHandler, IDragHan
         imageRect.pivot = new Vector2(0.5f, 0.5f);
         imageRect.sizeDelta = new Vector2(imageSize, imageSize);
         // Placed relative to the area, so it stays put when the layout moves the area on a resize.
-        var areaHeight = rt.ScreenHeight * Math.Clamp(areaHeightFraction, 0f, 1f);
+        var areaHeight = UICanvas.Size(rt).Y * Math.Clamp(areaHeightFraction, 0f, 1f);
         imageObject.transform.LocalPosition = new Vector3(0, imageSize * 0.75f - areaHeight / 2f, 0);
         var image = imageObject.AddComponent<UIImage>();
         image.raycastTarget = false;

@@ -4,12 +4,13 @@ using Piper.Engine.Input;
 
 namespace Piper.Game.World;
 
-/// <summary>Saves a screen capture at twice the screen resolution when Space goes down.</summary>
+/// <summary>Saves a screen capture at twice the screen resolution when Space goes down (unless a text field has the keyboard).</summary>
 public sealed class ScreenShot : Component
 {
     protected override void OnFrame()
     {
-        if (!Runtime.Input.GetKeyDown(Key.Space)) return;
+        // A space typed into a name is a letter, not a picture.
+        if (!Runtime.Input.GetKeyDown(Key.Space) || Engine.UI.UIFocus.Typing(Runtime)) return;
         Runtime.Device.CaptureScreen(FileNameFor(Runtime.Device.LocalNow), 2);
     }
 

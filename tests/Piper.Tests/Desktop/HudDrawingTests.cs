@@ -59,7 +59,7 @@ public class HudDrawingTests
         // The HUD as it lies on an 800 x 600 window; every bot off to the left or down-left.
         var panels = new List<ScreenRect> { new(16, 346, 206, 238), new(325, 526, 150, 58), new(728, 528, 56, 56) };
         var hud = panels.Count;
-        var k = Piper.Game.World.Indicator.MarginScale(800, 600);
+        var k = 0.625f; // the margins as they come out on a small window
         for (var i = 0; i < 14; i++)
         {
             var (at, pointing) = i % 2 == 0

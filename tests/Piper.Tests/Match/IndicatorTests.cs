@@ -74,20 +74,23 @@ public class IndicatorTests
     }
 
     [Theory]
-    [InlineData(800, 600, 50f, 750f, 206.25f)]    // 0.625 of the reference margins
-    [InlineData(1920, 1080, 120f, 1800f, 495f)]   // 1.5 of them
-    [InlineData(2560, 720, 80f, 2480f, 330f)]     // a wide screen: the height decides
-    public void The_margins_scale_with_the_screen_from_their_size_at_1280_by_720(int width, int height, float left, float right, float bottom)
+    [InlineData(800, 600)]
+    [InlineData(1920, 1080)]
+    [InlineData(2560, 720)]
+    public void The_margins_are_the_reference_margins_in_interface_units_so_they_scale_with_the_window(int width, int height)
     {
         var s = Launch();
         s.w.rt.ScreenWidth = width;
         s.w.rt.ScreenHeight = height;
         s.tracked.transform.Position = new Vector3(-30, -20, 10);
         s.w.Step();
-        Assert.Equal((left, bottom), (s.arrow.transform.Position.X, s.arrow.transform.Position.Y));
+        Assert.Equal((Indicator.EdgeMargin, Indicator.BottomMargin), (s.arrow.transform.Position.X, s.arrow.transform.Position.Y));
         s.tracked.transform.Position = new Vector3(100, 0, 10);
         s.w.Step();
-        Assert.Equal(right, s.arrow.transform.Position.X, 3);
+        Assert.Equal(UICanvas.Size(s.w.rt).X - Indicator.EdgeMargin, s.arrow.transform.Position.X, 3);
+        // On screen the canvas scales them with everything else: smaller on a small window.
+        if (width == 800) Assert.True(UICanvas.Scale(s.w.rt) < 1f);
+        if (width == 1920) Assert.True(UICanvas.Scale(s.w.rt) > 1f);
     }
 
     [Fact]

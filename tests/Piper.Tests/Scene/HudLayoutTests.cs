@@ -30,7 +30,13 @@ public class HudLayoutTests
         Named(rt, "HudPanel").SetActive(true);
         Named(rt, "TimerPanel").SetActive(true);
         rt.Step(1 / 60f);
-        var panels = rt.Objects.Where(o => o.CompareTag(HudTags.KeepClear)).ToDictionary(o => o.name, o => o.GetComponent<RectTransform>()!.WorldRect);
+        // In pixels: the layout's units times the canvas scale.
+        var s = UICanvas.Scale(rt);
+        var panels = rt.Objects.Where(o => o.CompareTag(HudTags.KeepClear)).ToDictionary(o => o.name, o =>
+        {
+            var u = o.GetComponent<RectTransform>()!.WorldRect;
+            return new ScreenRect(u.x * s, u.y * s, u.width * s, u.height * s);
+        });
         Assert.Equal(["KillMessage", "Leaderboard", "PauseButton", "PeacetimePanel", "TimerPanel"], panels.Keys.Order());
         foreach (var (name, r) in panels)
             Assert.True(r.x >= 0 && r.y >= 0 && r.xMax <= width && r.yMax <= height, $"{name} {r} leaves the {width}x{height} screen");

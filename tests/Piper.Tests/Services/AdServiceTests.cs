@@ -1,5 +1,6 @@
 using Piper.Engine.Core;
 using Piper.Engine.Services;
+using Piper.Game.Core;
 using Piper.Game.Services;
 using Piper.Tests.Core;
 

@@ -87,6 +87,8 @@ public class ConsentTests
         f.device.SystemLanguage = language;
         f.Launch();
         Assert.Equal(accept, Panel(f).acceptButton!.transform.Find("Caption")!.gameObject.GetComponent<UIText>()!.text);
+        f.ui.ShowRatePanel(); // a panel's texts are put on when it is first shown
+        f.Step();
         var close = f.ui.ratePanel!.GetComponent<Rate>()!.closeButton!;
         Assert.Equal(notNow, close.transform.Find("Caption")!.gameObject.GetComponent<UIText>()!.text);
         Assert.All(ServiceTexts.All, t => Assert.False(string.IsNullOrWhiteSpace(t.rusText) || string.IsNullOrWhiteSpace(t.engText), t.key));

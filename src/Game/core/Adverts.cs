@@ -1,39 +1,37 @@
-using System.Collections;
 using Piper.Engine.Core;
 
-namespace Piper.Game.Services;
+namespace Piper.Game.Core;
+
+/// <summary>Where the interface asks for an interstitial advert; served by the ads facade above it.</summary>
+public interface IInterstitialAds
+{
+    void ShowInterstitial();
+}
 
 /// <summary>
-/// Seconds of game time since the last interstitial, counted at the end of every frame for the
-/// whole run. One lives through every scene load; a reloaded scene's copy destroys itself.
+/// Seconds of scaled game time since the last interstitial, for the advert pacing after a win.
+/// One for the whole run: the first is kept through scene loads, a reloaded scene's copy removes itself.
 /// </summary>
 public sealed class AdsTimer : Component
 {
-    /// <summary>Seconds between interstitials; the advert pacing after a win uses the same.</summary>
+    /// <summary>Seconds after which a win brings an interstitial, whatever the games count.</summary>
     public float interval = 120f;
 
     /// <summary>Counted since the last reset; the advert pacing reads it and sets it to 0.</summary>
     public float elapsed;
 
-    // Per running game rather than a static, so games side by side never share a timer.
     private sealed class Slot
     {
         public AdsTimer? instance;
     }
 
-    /// <summary>The surviving timer of the running game, or null before one was created.</summary>
-    public static AdsTimer? Instance => InstanceIn(Runtime.Current);
-
-    public static AdsTimer? InstanceIn(Runtime rt)
-    {
-        var t = rt.GameState<Slot>().instance;
-        return t.IsPresent() ? t : null;
-    }
+    /// <summary>The surviving timer, or null before the first scene has created one.</summary>
+    public static AdsTimer? InstanceIn(Runtime rt) => rt.GameState<Slot>().instance.OrNull();
 
     protected override void OnCreate()
     {
         var slot = Runtime.GameState<Slot>();
-        if (slot.instance.IsPresent())
+        if (slot.instance.IsPresent() && slot.instance != this)
         {
             gameObject.Destroy();
             return;
@@ -48,7 +46,7 @@ public sealed class AdsTimer : Component
         StartSequence(Count());
     }
 
-    private IEnumerator Count()
+    private System.Collections.IEnumerator Count()
     {
         yield return Wait.EndOfFrame;
         while (true)
