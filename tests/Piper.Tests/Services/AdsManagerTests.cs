@@ -53,6 +53,12 @@ public class AdsManagerTests
         Assert.True(m.rewardPanel!.gameObject.ActiveSelf);
         f.Step(30);
         Assert.Equal(Vector3.One, m.rewardPanel.transform.LocalScale); // its entrance grows it back
+        // and its contents grow with it: the button sits at the card's foot, under the line.
+        var card = m.rewardPanel.GetComponent<RectTransform>()!.WorldRect;
+        var ok = m.rewardPanel.transform.Find("OkButton")!.gameObject.GetComponent<RectTransform>()!.WorldRect;
+        var line = m.rewardPanel.transform.Find("Line")!.gameObject.GetComponent<RectTransform>()!.WorldRect;
+        Assert.Equal(card.y + 52, ok.y, 1);
+        Assert.Equal(card.yMax - 26, line.yMax, 1);
     }
 
     [Theory]
