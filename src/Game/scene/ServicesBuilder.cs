@@ -58,9 +58,9 @@ internal static class ServicesBuilder
         var card = At(rt, name, canvas, new Vector2(0.5f, 0.5f), new Vector2(0, 0), new Vector2(460, 190));
         Image(card, new Color4(0.09f, 0.11f, 0.17f, 1f), corner: 20, raycast: true);
         var animator = TriggeredPanel.Attach(card);
-        var line = At(rt, "Line", card, new Vector2(0.5f, 1), new Vector2(0, -26), new Vector2(420, 60), new Vector2(0.5f, 1));
+        var line = At(rt, "Line", card, new Vector2(0.5f, 1), new Vector2(0, -28), new Vector2(420, 60), new Vector2(0.5f, 1));
         Text(line, LocalizationBase.GetText(lineKey) ?? "", 28, Ink);
-        var button = Button(rt, buttonName, card, new Vector2(0.5f, 0), new Vector2(0, 52), new Vector2(200, 60), LocalizationBase.GetText(buttonKey) ?? "", buttonColor);
+        var button = Button(rt, buttonName, card, new Vector2(0.5f, 0), new Vector2(0, 26), new Vector2(200, 60), LocalizationBase.GetText(buttonKey) ?? "", buttonColor);
         // The facade rewires the wait panel's "Close" for each request; the others just hide.
         button.onClick.AddListener(() => animator.SetTrigger("Hide"));
         card.SetActive(false);

@@ -57,8 +57,8 @@ public class AdsManagerTests
         var card = m.rewardPanel.GetComponent<RectTransform>()!.WorldRect;
         var ok = m.rewardPanel.transform.Find("OkButton")!.gameObject.GetComponent<RectTransform>()!.WorldRect;
         var line = m.rewardPanel.transform.Find("Line")!.gameObject.GetComponent<RectTransform>()!.WorldRect;
-        Assert.Equal(card.y + 52, ok.y, 1);
-        Assert.Equal(card.yMax - 26, line.yMax, 1);
+        Assert.Equal(card.y + 26, ok.y, 1);
+        Assert.Equal(card.yMax - 28, line.yMax, 1);
     }
 
     [Theory]
