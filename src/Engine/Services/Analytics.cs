@@ -40,6 +40,7 @@ public sealed class LocalAnalytics : IAnalytics
     private readonly Func<DateTime> clock;
     private readonly Action<string> logError;
     private readonly Func<string, Stream> openAppend;
+    private readonly DateTime launchedAt;
     private bool launched;
     private bool failed;
 
@@ -50,23 +51,41 @@ public sealed class LocalAnalytics : IAnalytics
         this.clock = clock;
         this.logError = logError;
         this.openAppend = openAppend ?? (p => new FileStream(p, FileMode.Append, FileAccess.Write, FileShare.Read));
+        launchedAt = SafeClock();
     }
 
     public string Path => path;
 
-    /// <summary>The first start with consent records the launch; later starts do nothing.</summary>
+    /// <summary>The first start with consent records the launch (at the time the game started); later starts do nothing.</summary>
     public void Initialize()
     {
         if (launched || failed || !SafeConsent()) return;
         launched = true;
-        Append("launch " + Stamp());
+        Append("launch " + Stamp(launchedAt));
     }
 
-    /// <summary>Records the exit and the seconds played, if the launch was recorded.</summary>
+    /// <summary>
+    /// Records the exit and the seconds played. A player who consented during this run has the
+    /// launch recorded first, so the session is not lost.
+    /// </summary>
     public void Shutdown(double playSeconds)
     {
+        Initialize();
         if (!launched || failed) return;
-        Append(string.Create(CultureInfo.InvariantCulture, $"exit {Stamp()} played {Math.Max(0, playSeconds):0}s"));
+        Append(string.Create(CultureInfo.InvariantCulture, $"exit {Stamp(SafeClock())} played {Math.Max(0, playSeconds):0}s"));
+    }
+
+    private DateTime SafeClock()
+    {
+        try
+        {
+            return clock();
+        }
+        catch (Exception e)
+        {
+            Fail(e);
+            return default;
+        }
     }
 
     private bool SafeConsent()
@@ -82,7 +101,7 @@ public sealed class LocalAnalytics : IAnalytics
         }
     }
 
-    private string Stamp() => clock().ToString("yyyy-MM-dd'T'HH:mm:ss", CultureInfo.InvariantCulture);
+    private static string Stamp(DateTime t) => t.ToString("yyyy-MM-dd'T'HH:mm:ss", CultureInfo.InvariantCulture);
 
     private void Append(string line)
     {

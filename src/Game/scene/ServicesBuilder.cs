@@ -45,21 +45,23 @@ internal static class ServicesBuilder
         manager.useWaitPanel = true;
         manager.useRewardPanel = true;
         manager.useSkipPanel = true;
-        manager.waitPanel = Card(rt, canvas, "WaitPanel", "AdWait", "AdClose", "Close", Panel);
+        manager.waitPanel = Card(rt, canvas, "WaitPanel", "AdWait", "AdClose", "Close", Raised);
         manager.rewardPanel = Card(rt, canvas, "RewardPanel", "AdReward", "AdOk", "OkButton", Peace);
-        manager.skipPanel = Card(rt, canvas, "SkipPanel", "AdSkipped", "AdOk", "OkButton", Panel);
+        manager.skipPanel = Card(rt, canvas, "SkipPanel", "AdSkipped", "AdOk", "OkButton", Raised);
         return manager;
     }
+
+    private static readonly Color4 Raised = new(0.22f, 0.27f, 0.37f, 1f);
 
     // A small card in the middle of the screen with one line and one button that hides it.
     private static Animator Card(Runtime rt, GameObject canvas, string name, string lineKey, string buttonKey, string buttonName, Color4 buttonColor)
     {
         var card = At(rt, name, canvas, new Vector2(0.5f, 0.5f), new Vector2(0, 0), new Vector2(460, 190));
-        Image(card, new Color4(0.06f, 0.08f, 0.13f, 0.95f), corner: 20, raycast: true);
+        Image(card, new Color4(0.09f, 0.11f, 0.17f, 1f), corner: 20, raycast: true);
         var animator = TriggeredPanel.Attach(card);
-        var line = At(rt, "Line", card, new Vector2(0.5f, 1), new Vector2(0, -26), new Vector2(420, 60), new Vector2(0.5f, 1));
+        var line = At(rt, "Line", card, new Vector2(0.5f, 1), new Vector2(0, -28), new Vector2(420, 60), new Vector2(0.5f, 1));
         Localize(Text(line, "", 28, Ink), Table(rt), lineKey);
-        var button = Button(rt, buttonName, card, new Vector2(0.5f, 0), new Vector2(0, 52), new Vector2(200, 60), Table(rt), buttonKey, buttonColor);
+        var button = Button(rt, buttonName, card, new Vector2(0.5f, 0), new Vector2(0, 26), new Vector2(200, 60), Table(rt), buttonKey, buttonColor);
         // The facade rewires the wait panel's "Close" for each request; the others just hide.
         button.onClick.AddListener(() => animator.SetTrigger("Hide"));
         card.SetActive(false);
@@ -93,6 +95,15 @@ internal sealed class TriggeredPanel : Component
         fade = GetComponent<UIAnimatedPanel>();
     }
 
+    private static void Relayout(Transform parent)
+    {
+        foreach (var child in parent.Children)
+        {
+            if (child.gameObject.GetComponent<RectTransform>() is { followAnchors: true } rect) rect.ApplyLayout();
+            Relayout(child);
+        }
+    }
+
     protected override void OnEnable()
     {
         hiding = false;
@@ -108,6 +119,8 @@ internal sealed class TriggeredPanel : Component
         {
             var grown = Vector3.Lerp(s, Vector3.One, Math.Min(1f, dt * GrowRate));
             transform.LocalScale = Vector3.Distance(grown, Vector3.One) < 0.002f ? Vector3.One : grown;
+            // The layout places children inside the panel as it is scaled now; follow it as it grows.
+            Relayout(transform);
         }
         if (animator.IsTriggerSet("Hide"))
         {

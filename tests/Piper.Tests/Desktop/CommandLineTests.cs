@@ -31,13 +31,14 @@ public class CommandLineTests
         var o = Ok("--headless", "--frames", "600", "--settings", "my settings.json", "--quit-after", "2.5",
             "--capture", "out/shot.png", "--font", "/f/a.ttf", "--size", "800x600", "--no-frame-limit", "--fullscreen",
             "--start", "solo", "--autopilot", "--simulate", "3600", "--seed", "-7", "--mode", "Versus",
-            "--population", "0", "--debug-crowd", "1500", "--measure", "--threads", "3", "--scale", "10");
+            "--population", "0", "--debug-crowd", "1500", "--measure", "--threads", "3", "--scale", "10", "--ads", "Off", "--ad-fault", "never-ready", "--debug-ads");
         var expected = new CommandLineOptions
         {
             Headless = true, Frames = 600, SettingsPath = "my settings.json", QuitAfterSeconds = 2.5,
             CapturePath = "out/shot.png", FontPath = "/f/a.ttf", Width = 800, Height = 600, NoFrameLimit = true,
             Fullscreen = true, Start = PlayMode.Solo, Autopilot = true, Simulate = 3600, Seed = -7,
             Mode = PlayMode.Versus, Population = 0, DebugCrowd = 1500, Measure = true, Threads = 3, Scale = 10,
+            Ads = AdsChoice.Off, AdFault = Piper.Engine.Services.AdFault.NeverReady, DebugAds = true,
         };
         Assert.Equal(expected, o);
     }
@@ -52,6 +53,9 @@ public class CommandLineTests
 
     [Theory]
     [InlineData(new[] { "--frames" }, "--frames needs a whole number of frames, like --frames 600.")]
+    [InlineData(new[] { "--ads", "maybe" }, "--ads needs on, off or test, not maybe.")]
+    [InlineData(new[] { "--ads" }, "--ads needs on, off or test, like --ads off.")]
+    [InlineData(new[] { "--ad-fault", "crash" }, "--ad-fault needs none, never-ready, fail, skip or throw, not crash.")]
     [InlineData(new[] { "--frames", "ten" }, "--frames needs a whole number of frames, like --frames 600.")]
     [InlineData(new[] { "--frames", "1.5" }, "--frames needs a whole number of frames, like --frames 600.")]
     [InlineData(new[] { "--frames", "0" }, "--frames needs a whole number from 1 to 10000000, not 0.")]

@@ -53,6 +53,12 @@ public class AdsManagerTests
         Assert.True(m.rewardPanel!.gameObject.ActiveSelf);
         f.Step(30);
         Assert.Equal(Vector3.One, m.rewardPanel.transform.LocalScale); // its entrance grows it back
+        // and its contents grow with it: the button sits at the card's foot, under the line.
+        var card = m.rewardPanel.GetComponent<RectTransform>()!.WorldRect;
+        var ok = m.rewardPanel.transform.Find("OkButton")!.gameObject.GetComponent<RectTransform>()!.WorldRect;
+        var line = m.rewardPanel.transform.Find("Line")!.gameObject.GetComponent<RectTransform>()!.WorldRect;
+        Assert.Equal(card.y + 26, ok.y, 1);
+        Assert.Equal(card.yMax - 28, line.yMax, 1);
     }
 
     [Theory]
@@ -105,5 +111,29 @@ public class AdsManagerTests
         f.Step();
         Assert.Contains("Show video", ads.calls);
         Assert.Equal(1, ads.interstitialsShown);
+    }
+}
+
+/// <summary>The interim wheel panel's paid spin: a spin only for an advert watched to the end.</summary>
+public class PaidSpinTests
+{
+    [Fact]
+    public void A_skipped_advert_pays_no_spin_and_a_watched_one_pays_one()
+    {
+        var (f, ads) = AdServiceTests.Launch();
+        f.ui.OpenWheelPanel();
+        var button = f.ui.wheelPanel!.transform.Find("AdvertSpinButton")!.gameObject.GetComponent<UIButton>()!;
+        button.Click();
+        f.Step();
+        ads.pendingRewarded[^1](ShowResult.Skipped);
+        f.Step();
+        Assert.Equal(0, f.profile.GetAcceptRoulete());
+
+        button.Click();
+        f.Step();
+        ads.pendingRewarded[^1](ShowResult.Finished);
+        f.Step();
+        Assert.Equal(1, f.profile.GetAcceptRoulete());
+        Assert.Equal(1, f.store.GetInt("AcceptRoulete", 0));
     }
 }

@@ -41,17 +41,21 @@ public sealed class AnalyticsTests : IDisposable
     }
 
     [Fact]
-    public void Without_consent_nothing_is_written_until_the_player_accepts_and_the_scene_loads_again()
+    public void Without_consent_nothing_is_written_and_a_consent_given_during_the_run_records_that_run()
     {
-        var analytics = Service();
-        var f = Launch(analytics, new InMemorySettingsStore());
-        analytics.Shutdown(10);
+        var store = new InMemorySettingsStore();
+        var refused = Service();
+        Launch(refused, store).Step(60);
+        refused.Shutdown(10);
         Assert.False(File.Exists(File_));
 
+        var analytics = Service();
+        var f = Launch(analytics, store);
+        Assert.False(File.Exists(File_));
         f.rt.FindObjectOfType<Piper.Game.Services.PrivacyPolicyOnStart>()!.acceptButton!.Click();
-        f.rt.LoadScene(MatchFixture.SceneName);
-        f.Step();
-        Assert.Equal(new[] { "launch 2026-03-05T10:00:00" }, LocalAnalytics.ReadLines(File_));
+        f.Step(60);
+        analytics.Shutdown(20);
+        Assert.Equal(new[] { "launch 2026-03-05T10:00:00", "exit 2026-03-05T10:00:00 played 20s" }, LocalAnalytics.ReadLines(File_));
     }
 
     [Fact]
