@@ -27,6 +27,16 @@ public static class RaylibInput
         }
         Pair(input, Key.Control, KeyboardKey.LeftControl, KeyboardKey.RightControl);
         Pair(input, Key.Shift, KeyboardKey.LeftShift, KeyboardKey.RightShift);
+        // A key pressed and let go between two frames (a slow frame, a quick tap) shows only in
+        // raylib's queue of presses; it still counts as pressed this frame.
+        for (var k = Raylib.GetKeyPressed(); k != 0; k = Raylib.GetKeyPressed())
+        {
+            var pressed = (KeyboardKey)k;
+            foreach (var (raylib, key) in Keys)
+                if (raylib == pressed) input.Press(key);
+            if (pressed is KeyboardKey.LeftShift or KeyboardKey.RightShift) input.Press(Key.Shift);
+            if (pressed is KeyboardKey.LeftControl or KeyboardKey.RightControl) input.Press(Key.Control);
+        }
         if (input.GetKey(Key.Control) && input.GetKeyDown(Key.V)) input.PastedText = Raylib.GetClipboardText_() ?? "";
         input.WindowFocused = Raylib.IsWindowFocused() && !Raylib.IsWindowMinimized();
         if (axesFromDevices)

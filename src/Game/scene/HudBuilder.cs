@@ -76,6 +76,10 @@ internal static class HudBuilder
         }));
         var back = Button(rt, "BackButton", panel, new Vector2(0.5f, 0.5f), new Vector2(150, -90), new Vector2(260, 70), table, "WheelBack", Panel);
         back.onClick.AddListener(ui.ShowMenuPanel);
+        // The holder of the wheel's references, for the reel to come; it does nothing itself.
+        var holder = panel.AddComponent<RewardPanel>();
+        holder.panel = panel;
+        holder.closeButton = back;
         panel.SetActive(false);
         return panel;
     }

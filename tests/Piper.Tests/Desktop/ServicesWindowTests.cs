@@ -5,7 +5,7 @@ namespace Piper.Tests.Desktop;
 public class ServicesWindowTests
 {
     private static string[] UnderXvfb(params string[] args) =>
-        [WindowTests.XvfbRun()!, "-a", "-s", "-screen 0 1280x720x24", "dotnet", Path.Combine(AppContext.BaseDirectory, "Piper.dll"), .. args];
+        [WindowTests.XvfbRun()!, "-a", "-s", "-screen 0 1280x720x24", "dotnet", Path.Combine(AppContext.BaseDirectory, "Piper.dll"), "--mute", .. args];
 
     [WindowFact]
     public void A_first_launch_waits_at_the_consent_stores_no_answer_for_the_player_and_records_nothing()

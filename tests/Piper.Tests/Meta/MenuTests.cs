@@ -112,6 +112,22 @@ public class MenuTests
     }
 
     [Fact]
+    public void A_versus_match_ending_by_time_offers_its_count_to_the_best_score_only()
+    {
+        var store = new InMemorySettingsStore();
+        store.SetInt("BestScore", 40);
+        var f = new MatchFixture(store).Launch();
+        f.StartMatch();
+        var manager = f.rt.FindObjectOfType<Piper.Game.Crowd.NPCManager>()!;
+        for (var i = 0; i < 37; i++) manager.GiveMemberTo(f.game.playerTeam!.gameObject);
+        Assert.Equal(37, f.game.playerTeam!.GetMemberCount());
+        f.game.TimeRanOut.Invoke();
+        Assert.Equal(40, store.GetInt("BestScore", -1));
+        Assert.Equal(-1, store.GetInt("SoloBestScore", -1));
+        Assert.True(f.ui.timeUpPanel!.ActiveSelf);
+    }
+
+    [Fact]
     public void A_click_on_the_field_focuses_it_and_a_click_elsewhere_takes_the_focus_away()
     {
         var f = new MatchFixture().Launch();
