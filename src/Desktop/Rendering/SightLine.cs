@@ -42,7 +42,7 @@ public readonly struct SightLine
         var toCamera = flat.LengthSquared() > 1e-6f ? Vector3.Normalize(flat) : -Vector3.UnitZ; // straight above: any way will do
         var side = new Vector3(toCamera.Z, 0, -toCamera.X);
         return Meets(low + side * spread, boxMin, boxMax) || Meets(low - side * spread, boxMin, boxMax)
-            || Meets(low + toCamera * spread, boxMin, boxMax);
+            || Meets(low + toCamera * (spread * 0.6f), boxMin, boxMax);
     }
 
     private bool Meets(Vector3 end, Vector3 boxMin, Vector3 boxMax)
