@@ -240,6 +240,8 @@ public static class GameHost
             phases.Mark(FramePhases.Game);
 
             walker.Fill(rt, list);
+            list.focus = Focus(rt);
+            list.focusSpread = Camera.Main(rt)?.GetComponent<CameraController>()?.followedTeam?.FormationRadius() * 0.8f ?? 0f;
             overlay.Fill(rt, list);
             skinViews.Update(rt, renderer, ui);
             phases.Mark(FramePhases.Walk);
@@ -294,6 +296,14 @@ public static class GameHost
             () => DateTime.Now, Log.Warning);
         AnalyticsPlatform.Install(rt, analytics);
         return analytics;
+    }
+
+    /// <summary>Where the follow camera looks, a body's height above the leader's feet; none in the menu.</summary>
+    private static System.Numerics.Vector3? Focus(Runtime rt)
+    {
+        var target = Camera.Main(rt)?.GetComponent<CameraController>()?.target;
+        if (target is null || target.IsDestroyed || GameStatManager.InstanceIn(rt).matchState == MatchState.InMenu) return null;
+        return target.transform.Position + new System.Numerics.Vector3(0, 1f, 0);
     }
 
     private static void SyncScreen(Runtime rt)

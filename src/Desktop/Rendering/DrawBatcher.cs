@@ -120,8 +120,9 @@ public sealed class DrawBatcher
     public FrameStats Stats => stats;
 
     /// <param name="pixelsPerUnit">Screen pixels one unit spans at distance one: screen height / (2 tan(fov / 2)).</param>
-    public void Build(ReadOnlySpan<DrawItem> items, in Frustum frustum, Vector3 cameraPosition, float pixelsPerUnit)
+    public void Build(ReadOnlySpan<DrawItem> items, in Frustum frustum, Vector3 cameraPosition, float pixelsPerUnit, SightLine? sight = null)
     {
+        this.sight = sight;
         foreach (var b in active) b.count = 0;
         foreach (var p in activeParts) p.ranges.Clear();
         active.Clear();
@@ -191,6 +192,8 @@ public sealed class DrawBatcher
         return r * r <= distanceSquared;
     }
 
+    private SightLine? sight;
+
     private void AddParts(in DrawItem item, in Frustum frustum, Vector3 cameraPosition)
     {
         var key = (item.mesh.Id, item.material.Id);
@@ -201,7 +204,7 @@ public sealed class DrawBatcher
         }
         draw.idleFrames = 0;
         if (draw.ranges.Count > 0) return; // the same baked mesh listed twice draws once
-        var (drawn, culled, turned, triangles) = SelectParts(item.mesh.Parts, frustum, cameraPosition, draw.ranges);
+        var (drawn, culled, turned, triangles) = SelectParts(item.mesh.Parts, frustum, cameraPosition, draw.ranges, sight);
         stats.partsDrawn += drawn;
         stats.partsCulled += culled;
         stats.partsTurnedAway += turned;
@@ -214,7 +217,7 @@ public sealed class DrawBatcher
     /// The parts of a mesh worth drawing, as runs of the index list: consecutive parts join into
     /// one run, and the runs come nearest first.
     /// </summary>
-    public static (int drawn, int culled, int turnedAway, long triangles) SelectParts(IReadOnlyList<MeshPart> parts, in Frustum frustum, Vector3 camera, List<IndexRange> ranges)
+    public static (int drawn, int culled, int turnedAway, long triangles) SelectParts(IReadOnlyList<MeshPart> parts, in Frustum frustum, Vector3 camera, List<IndexRange> ranges, SightLine? sight = null)
     {
         ranges.Clear();
         int drawn = 0, culled = 0, turned = 0;
@@ -233,6 +236,11 @@ public sealed class DrawBatcher
             if (FacesAway(part, camera))
             {
                 turned++;
+                continue;
+            }
+            if (sight is { } line && line.Blocks(part.boundsMin, part.boundsMax))
+            {
+                culled++;
                 continue;
             }
             drawn++;

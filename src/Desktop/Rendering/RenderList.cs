@@ -105,6 +105,12 @@ public sealed class RenderList
     private int particleCount;
 
     public ReadOnlySpan<DrawItem> Items => items.AsSpan(0, itemCount);
+
+    /// <summary>What the camera follows, kept in view: the city's parts in the line to it are left out.</summary>
+    public Vector3? focus;
+
+    /// <summary>Metres the followed crowd spreads round <see cref="focus"/>.</summary>
+    public float focusSpread;
     public ReadOnlySpan<Label3D> Labels => labels.AsSpan(0, labelCount);
     public ReadOnlySpan<Particle> Particles => particles.AsSpan(0, particleCount);
 
@@ -114,6 +120,8 @@ public sealed class RenderList
         Array.Clear(items, 0, itemCount);
         Array.Clear(labels, 0, labelCount);
         itemCount = labelCount = particleCount = 0;
+        focus = null;
+        focusSpread = 0;
     }
 
     public void Add(Mesh mesh, Material material, in Matrix4x4 world)

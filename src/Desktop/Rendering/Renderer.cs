@@ -43,6 +43,9 @@ public sealed class Renderer : IDisposable
     /// <summary>How far into the fog colour the farthest things go; below 1 so distant blocks still read.</summary>
     public float fogStrength = 0.75f;
 
+    /// <summary>Metres around the line to the followed point kept clear of the city's parts.</summary>
+    public float sightRadius = 1.5f;
+
     public float labelMinPixels = 20f;
     public float labelMaxPixels = 44f;
 
@@ -120,7 +123,8 @@ public sealed class Renderer : IDisposable
         Begin3D(camera, aspect);
         SetLighting(light);
         var pixelsPerUnit = height / (2f * MathF.Tan(camera.fieldOfViewDegrees * MathF.PI / 360f));
-        batcher.Build(list.Items, new Frustum(viewProjection), camera.position, pixelsPerUnit);
+        var sight = list.focus is { } focus ? new SightLine(camera.position, focus, sightRadius, list.focusSpread) : (SightLine?)null;
+        batcher.Build(list.Items, new Frustum(viewProjection), camera.position, pixelsPerUnit, sight);
         // View times projection as raylib would hand it to a mesh drawn at the origin; instances
         // add their own world matrix in the shader.
         var viewMvp = Raymath.MatrixMultiply(Rlgl.GetMatrixModelview(), Rlgl.GetMatrixProjection());

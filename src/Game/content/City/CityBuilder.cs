@@ -118,7 +118,12 @@ internal static class CityBuilder
             var world = Matrix4x4.CreateRotationY(prop.Yaw) * Matrix4x4.CreateTranslation(prop.Position);
             solid.Add(mesh, world);
         }
-        return (ground.Finish(), solid.Finish());
+        // The outskirts get cells of their own: in the city's grid they would all fall into its
+        // edge cells, whose boxes reach so far that the cut-away for the camera's view took them whole.
+        var w = CityOutskirts.Width;
+        var outskirts = new GridBake("Outskirts", b.MinX - w, b.MinZ - w, b.MaxX + w, b.MaxZ + w, CellSize);
+        CityOutskirts.Add(b, ground, outskirts);
+        return (ground.Finish(), solid.Finish().Concat(outskirts.Finish()).ToList());
     }
 
     private static readonly Mesh[] Trees = { PropArt.Tree(0), PropArt.Tree(1, 5.2f), PropArt.Tree(2, 3.8f) };
