@@ -33,6 +33,7 @@ public static class GameHost
         population = o.Population,
         debugCrowd = o.DebugCrowd ?? 0,
         scale = o.Scale,
+        crowdInView = o.CrowdInView ?? 0,
         startMode = ModeOf(o.Start ?? o.Mode) ?? MatchMode.Versus,
     };
 
@@ -223,14 +224,31 @@ public static class GameHost
         {
             var fps = measuredFrames > 0 ? measuredFrames / measured.Elapsed.TotalSeconds : 0;
             var s = renderer.Stats;
-            var people = rt.FindObjectsOfType<Piper.Engine.Rendering.SkinnedMeshRenderer>().Count;
+            var everyone = rt.FindObjectsOfType<Piper.Engine.Rendering.SkinnedMeshRenderer>();
+            var people = everyone.Count;
+            var inView = PeopleInView(rt, everyone);
             Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
-                $"Measured {measuredFrames} frames in {measured.Elapsed.TotalSeconds:0.00} s: {fps:0.0} frames per second at {Raylib.GetScreenWidth()}x{Raylib.GetScreenHeight()} with {people} people ({s.drawCalls} draw calls, {s.triangles} triangles, {s.coarse} coarse, {s.culled} culled in the last frame)."));
+                $"Measured {measuredFrames} frames in {measured.Elapsed.TotalSeconds:0.00} s: {fps:0.0} frames per second at {Raylib.GetScreenWidth()}x{Raylib.GetScreenHeight()} with {people} people, {inView} of them in view ({s.drawCalls} draw calls, {s.triangles} triangles, {s.coarse} coarse, {s.culled} culled in the last frame)."));
             Console.WriteLine(phases.Report());
             Console.WriteLine(leader.Report());
         }
         if (font.Texture.Id != Raylib.GetFontDefault().Texture.Id) Raylib.UnloadFont(font);
         return 0;
+    }
+
+    /// <summary>People whose feet are inside the main camera's picture in the last frame.</summary>
+    private static int PeopleInView(Runtime rt, IReadOnlyList<Piper.Engine.Rendering.SkinnedMeshRenderer> people)
+    {
+        var camera = Piper.Engine.Rendering.Camera.Main(rt);
+        if (camera is null) return 0;
+        var n = 0;
+        foreach (var p in people)
+        {
+            if (!p.IsActiveAndEnabled) continue;
+            var v = camera.WorldToViewportPoint(p.transform.Position);
+            if (v.Z > 0 && v.X is >= 0 and <= 1 && v.Y is >= 0 and <= 1) n++;
+        }
+        return n;
     }
 
     private static void SyncScreen(Runtime rt)
