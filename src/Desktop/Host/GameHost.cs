@@ -39,8 +39,9 @@ public static class GameHost
             population = o.Population,
             debugCrowd = o.DebugCrowd ?? 0,
             scale = o.Scale,
+            crowdInView = o.CrowdInView ?? 0,
             // Measuring a crowd needs a match as much as the autopilot does.
-            startMode = ModeOf(o.Start) ?? (o.Autopilot || o.Scale is not null || o.DebugCrowd > 0 ? ModeOf(o.Mode) ?? MatchMode.Versus : MatchMode.None),
+            startMode = ModeOf(o.Start) ?? (o.Autopilot || o.Scale is not null || o.DebugCrowd > 0 || o.CrowdInView > 0 ? ModeOf(o.Mode) ?? MatchMode.Versus : MatchMode.None),
             ads = o.Ads == AdsChoice.Off ? AdsMode.Off : AdsMode.On,
             adFault = o.AdFault,
             adsTestMode = o.Ads == AdsChoice.Test ? true : null,
@@ -276,9 +277,11 @@ public static class GameHost
         {
             var fps = measuredFrames > 0 ? measuredFrames / measured.Elapsed.TotalSeconds : 0;
             var s = renderer.Stats;
-            var people = rt.FindObjectsOfType<Piper.Engine.Rendering.SkinnedMeshRenderer>().Count;
+            var everyone = rt.FindObjectsOfType<Piper.Engine.Rendering.SkinnedMeshRenderer>();
+            var people = everyone.Count;
+            var inView = PeopleInView(rt, everyone);
             Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
-                $"Measured {measuredFrames} frames in {measured.Elapsed.TotalSeconds:0.00} s: {fps:0.0} frames per second at {Raylib.GetScreenWidth()}x{Raylib.GetScreenHeight()} with {people} people ({s.drawCalls} draw calls, {s.triangles} triangles, {s.coarse} coarse, {s.culled} culled in the last frame)."));
+                $"Measured {measuredFrames} frames in {measured.Elapsed.TotalSeconds:0.00} s: {fps:0.0} frames per second at {Raylib.GetScreenWidth()}x{Raylib.GetScreenHeight()} with {people} people, {inView} of them in view ({s.drawCalls} draw calls, {s.triangles} triangles, {s.coarse} coarse, {s.culled} culled in the last frame)."));
             Console.WriteLine(phases.Report());
             Console.WriteLine(leader.Report());
         }
@@ -304,6 +307,21 @@ public static class GameHost
         var target = Camera.Main(rt)?.GetComponent<CameraController>()?.target;
         if (target is null || target.IsDestroyed || GameStatManager.InstanceIn(rt).matchState == MatchState.InMenu) return null;
         return target.transform.Position + new System.Numerics.Vector3(0, 1f, 0);
+    }
+
+    /// <summary>People whose feet are inside the main camera's picture in the last frame.</summary>
+    private static int PeopleInView(Runtime rt, IReadOnlyList<Piper.Engine.Rendering.SkinnedMeshRenderer> people)
+    {
+        var camera = Piper.Engine.Rendering.Camera.Main(rt);
+        if (camera is null) return 0;
+        var n = 0;
+        foreach (var p in people)
+        {
+            if (!p.IsActiveAndEnabled) continue;
+            var v = camera.WorldToViewportPoint(p.transform.Position);
+            if (v.Z > 0 && v.X is >= 0 and <= 1 && v.Y is >= 0 and <= 1) n++;
+        }
+        return n;
     }
 
     private static void SyncScreen(Runtime rt)

@@ -35,9 +35,26 @@ public sealed class Animator : Component
         }
     }
 
-    public bool GetBool(string name) => bools.TryGetValue(name, out var v) && v;
+    // Crowds ask for the same flag thousands of times a frame, always with the same literal:
+    // the last name asked for and its value answer without hashing it again.
+    private string? lastName;
+    private bool lastValue;
 
-    public void SetBool(string name, bool value) => bools[name] = value;
+    public bool GetBool(string name)
+    {
+        if (ReferenceEquals(name, lastName)) return lastValue;
+        var value = bools.TryGetValue(name, out var v) && v;
+        lastName = name;
+        lastValue = value;
+        return value;
+    }
+
+    public void SetBool(string name, bool value)
+    {
+        bools[name] = value;
+        lastName = name;
+        lastValue = value;
+    }
 
     public void SetTrigger(string name)
     {

@@ -18,8 +18,10 @@ public sealed class Standings
     /// <summary>Each team's radius: the distance from its centre to its farthest member.</summary>
     public void Measure(IReadOnlyList<Team> teams, SceneEntity measurer)
     {
-        foreach (var team in teams)
+        // By index: walking the list through its interface would allocate an enumerator each pass.
+        for (var i = 0; i < teams.Count; i++)
         {
+            var team = teams[i];
             if (team.IsAbsent()) continue;
             var r = 0f;
             foreach (var m in team.members)

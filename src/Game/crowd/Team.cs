@@ -210,7 +210,7 @@ public sealed class Team : TeamBase
             if (i < slots.Count) slots[i] = slot;
             else slots.Add(slot);
             var member = members[i];
-            var animator = member.GetComponent<Animator>();
+            var animator = AnimatorOf(i, member);
             if (animator is not null)
                 SetRunning(animator, SpatialUtils.GroundDistance(gameObject, slot, member.transform.Position) > RunningSlotDistance);
             var moved = MathUtil.Lerp(member.transform.Position, slot, dt * pace);
@@ -242,6 +242,29 @@ public sealed class Team : TeamBase
             }
         }
         return radius;
+    }
+
+    // Members' animators by slot, checked against the member every frame: looking them up anew
+    // was the biggest part of a large crowd's formation.
+    private GameObject?[] animatorOwners = Array.Empty<GameObject?>();
+    private Animator?[] memberAnimators = Array.Empty<Animator?>();
+
+    private Animator? AnimatorOf(int i, GameObject member)
+    {
+        if (memberAnimators.Length <= i)
+        {
+            var size = Math.Max(16, 2 * members.Count);
+            Array.Resize(ref memberAnimators, size);
+            Array.Resize(ref animatorOwners, size);
+        }
+        var animator = memberAnimators[i];
+        if (!ReferenceEquals(animatorOwners[i], member) || animator is null || animator.IsDestroyed)
+        {
+            animator = member.GetComponent<Animator>();
+            memberAnimators[i] = animator;
+            animatorOwners[i] = member;
+        }
+        return animator;
     }
 
     /// <summary>Angles run from world +z towards world +x and ignore the leader's facing.</summary>

@@ -131,6 +131,7 @@ public static class GameScene
         var starter = new GameObject(rt, "MatchStarter").AddComponent<MatchStarter>();
         starter.mode = setup.startMode;
         starter.debugCrowd = setup.debugCrowd;
+        starter.crowdInView = setup.crowdInView;
         if (setup.scale is { } n)
         {
             starter.scaleMembers = GameSetup.ScaleMembers * n;

@@ -20,6 +20,9 @@ public sealed class GameSetup
     /// </summary>
     public int? scale;
 
+    /// <summary>People set down in the camera's view once the match has started (for measuring the renderer).</summary>
+    public int crowdInView;
+
     /// <summary>Members each team starts with in the scale scene.</summary>
     public const int ScaleMembers = 10;
 

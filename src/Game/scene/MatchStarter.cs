@@ -21,11 +21,25 @@ public sealed class MatchStarter : Component
     /// <summary>Members every team is handed at the start of the scale scene.</summary>
     public int scaleMembers;
 
+    /// <summary>People set down inside the camera's view at the start, for measuring the renderer.</summary>
+    public int crowdInView;
+
+    private bool crowdPlaced;
+
     private bool pressed;
 
     protected override void OnFrame()
     {
-        if (pressed) return;
+        if (pressed)
+        {
+            // Once the match is played the teams stand on their start spots and the camera heads there.
+            if (crowdInView > 0 && !crowdPlaced && GameStatManager.Instance.matchState == MatchState.Playing)
+            {
+                crowdPlaced = true;
+                CrowdInView.Place(Runtime, crowdInView);
+            }
+            return;
+        }
         // The privacy consent is the player's to give; the match waits for it.
         if (Runtime.FindObjectOfType<PrivacyPolicyOnStart>() is not null) return;
         var menu = Menu.Instance;

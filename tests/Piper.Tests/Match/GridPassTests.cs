@@ -42,14 +42,29 @@ public class GridPassTests
         }
     }
 
-    [Fact]
-    public void The_flight_pass_allocates_nothing_once_warm()
+    [Theory]
+    [InlineData("wandering")]
+    [InlineData("contests")]
+    [InlineData("threats")]
+    [InlineData("flight")]
+    [InlineData("steering")]
+    [InlineData("radii")]
+    public void The_ten_times_a_second_passes_allocate_nothing_once_warm(string pass)
     {
-        var a = Arrange(7, 300, 40, 60f);
-        a.W.manager.UpdateNeutralFlight();
-        a.W.manager.UpdateNeutralFlight();
+        var m = Arrange(7, 300, 40, 60f).W.manager;
+        Action run = pass switch
+        {
+            "wandering" => m.UpdateWandering,
+            "contests" => m.RecruitAndContest,
+            "threats" => m.UpdateBotThreats,
+            "flight" => m.UpdateNeutralFlight,
+            "steering" => m.SteerBots,
+            _ => m.MeasureTeamRadii,
+        };
+        run();
+        run();
         var before = GC.GetAllocatedBytesForCurrentThread();
-        for (var i = 0; i < 20; i++) a.W.manager.UpdateNeutralFlight();
+        for (var i = 0; i < 20; i++) run();
         Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
     }
 
