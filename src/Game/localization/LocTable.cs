@@ -60,6 +60,24 @@ public static class LocTable
         new("WheelLine", "Вас ждёт бесплатное вращение", "A free spin is waiting for you"),
         new("WheelBack", "Назад", "Back"),
         new("WheelAdvert", "+1 за рекламу", "+1 spin (ad)"),
+
+        // Settings.
+        new("OptionOpen", "Настройки", "Settings"),
+        new("OptionTitle", "Настройки", "Settings"),
+        new("OptionMusic", "Музыка", "Music"),
+        new("OptionEffects", "Звуки", "Effects"),
+        new("OptionSoundOn", "Звук: вкл.", "Sound: on"),
+        new("OptionSoundOff", "Звук: выкл.", "Sound: off"),
+        new("OptionLanguageLabel", "Язык: ", "Language: "),
+        new("OptionLanguageSystem", "как в системе", "System"),
+        new("OptionLanguageRussian", "Русский", "Русский"),
+        new("OptionLanguageEnglish", "English", "English"),
+        new("OptionFullscreenOn", "Весь экран: вкл.", "Fullscreen: on"),
+        new("OptionFullscreenOff", "Весь экран: выкл.", "Fullscreen: off"),
+        new("OptionQuit", "Выйти", "Quit"),
+        new("OptionBack", "Назад", "Back"),
+        new("OptionQuitQuestion", "Выйти из игры?", "Quit the game?"),
+        new("OptionStay", "Остаться", "Stay"),
         new("WheelSpinWaiting", "Вращение ждёт вас", "A spin is waiting for you"),
     };
 }

@@ -25,6 +25,16 @@ public sealed class LocalizationBase : Component
 
     protected override void OnCreate() => Runtime.SceneState<Slot>().current = this;
 
+    /// <summary>Where the player's own language choice is stored: "ru", "en", or anything else to follow the system.</summary>
+    public const string LanguageChoiceKey = "OptionLanguage";
+
+    /// <summary>The language the texts are shown in: the player's explicit choice, else the device's (the system's, or the run's --lang).</summary>
+    public static string LanguageOf(Runtime rt)
+    {
+        var chosen = rt.Settings.GetString(LanguageChoiceKey, "");
+        return chosen is "ru" or "en" ? chosen : rt.Device.SystemLanguage;
+    }
+
     /// <summary>Whether the device speaks Russian; every other language gets the English texts.</summary>
     public static bool IsRussian(string? systemLanguage) => string.Equals(systemLanguage, "ru", StringComparison.OrdinalIgnoreCase);
 
@@ -36,7 +46,7 @@ public sealed class LocalizationBase : Component
         foreach (var e in table.elements)
         {
             if (!string.Equals(e.key, key, StringComparison.Ordinal)) continue;
-            return IsRussian(table.Runtime.Device.SystemLanguage) ? e.rusText : e.engText;
+            return IsRussian(LanguageOf(table.Runtime)) ? e.rusText : e.engText;
         }
         return null;
     }

@@ -25,9 +25,24 @@ public sealed class Localizations : Component
     public string? rusSprite;
     public string? engSprite;
 
+    private bool shown;
+
     protected override void OnStart()
     {
-        language = Runtime.Device.SystemLanguage;
+        shown = true;
+        Apply();
+    }
+
+    /// <summary>Puts the variants of the current language on every label already shown, after the player changed the language.</summary>
+    public static void ReapplyAll(Runtime rt)
+    {
+        foreach (var label in rt.FindObjectsOfType<Localizations>(includeInactive: true))
+            if (label.shown) label.Apply();
+    }
+
+    private void Apply()
+    {
+        language = LocalizationBase.LanguageOf(Runtime);
         var russian = LocalizationBase.IsRussian(language);
         if (target == LocalizedTarget.Picture)
         {

@@ -1,6 +1,7 @@
 using System.Globalization;
 using Piper.Engine.Core;
 using Piper.Engine.Settings;
+using Piper.Game.Localization;
 
 namespace Piper.Game.Meta;
 
@@ -23,7 +24,7 @@ public sealed class GameOptions : Component
         public const string Muted = "OptionMuted";
 
         /// <summary>text, default <see cref="FollowSystem"/>: "ru", "en", or following the system's language.</summary>
-        public const string Language = "OptionLanguage";
+        public const string Language = LocalizationBase.LanguageChoiceKey;
 
         /// <summary>int, default 0: 1 for borderless fullscreen.</summary>
         public const string Fullscreen = "OptionFullscreen";
@@ -72,6 +73,7 @@ public sealed class GameOptions : Component
     {
         var next = Languages[(Array.IndexOf(Languages, Language) + 1) % Languages.Length];
         Save(() => Store.SetString(Keys.Language, next));
+        Localizations.ReapplyAll(Runtime);
     }
 
     private int Percent(string key, int fallback) => Math.Clamp(Store.GetInt(key, fallback), 0, 100);

@@ -4,6 +4,8 @@ using Piper.Engine.UI;
 using Piper.Game.Core;
 using Piper.Game.UI;
 
+using Piper.Game.Localization;
+
 namespace Piper.Game.Meta;
 
 /// <summary>
@@ -17,12 +19,15 @@ public sealed class SettingsPanel : Component
     public GameObject? quitPanel;
     public UIText? musicValue, effectsValue, muteCaption, languageCaption, fullscreenCaption;
 
+    /// <summary>The text key naming each language choice.</summary>
     public static readonly Dictionary<string, string> LanguageNames = new()
     {
-        [GameOptions.FollowSystem] = "System",
-        ["ru"] = "Русский",
-        ["en"] = "English",
+        [GameOptions.FollowSystem] = "OptionLanguageSystem",
+        ["ru"] = "OptionLanguageRussian",
+        ["en"] = "OptionLanguageEnglish",
     };
+
+    private static string Text(string key) => LocalizationBase.GetText(key) ?? key;
 
     protected override void OnStart()
     {
@@ -52,9 +57,9 @@ public sealed class SettingsPanel : Component
         if (options is null) return;
         if (musicValue is not null) musicValue.text = GameOptions.PercentText(options.MusicVolume);
         if (effectsValue is not null) effectsValue.text = GameOptions.PercentText(options.EffectsVolume);
-        if (muteCaption is not null) muteCaption.text = options.Muted ? "Sound: off" : "Sound: on";
-        if (languageCaption is not null) languageCaption.text = "Language: " + LanguageNames[options.Language];
-        if (fullscreenCaption is not null) fullscreenCaption.text = options.Fullscreen ? "Fullscreen: on" : "Fullscreen: off";
+        if (muteCaption is not null) muteCaption.text = Text(options.Muted ? "OptionSoundOff" : "OptionSoundOn");
+        if (languageCaption is not null) languageCaption.text = Text("OptionLanguageLabel") + Text(LanguageNames[options.Language]);
+        if (fullscreenCaption is not null) fullscreenCaption.text = Text(options.Fullscreen ? "OptionFullscreenOn" : "OptionFullscreenOff");
     }
 
     // After the frame: the pause key has already seen this Esc and let it pass while a panel here was open.

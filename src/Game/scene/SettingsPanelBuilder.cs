@@ -28,15 +28,15 @@ internal static class SettingsPanelBuilder
         var panel = Fill(rt, "SettingsPanel", canvas);
         panel.tag = HudTags.Cover;
         Image(panel, new Color4(0.05f, 0.06f, 0.1f, 0.97f), raycast: true);
-        Text(At(rt, "Title", panel, Centre, new Vector2(0, 250), new Vector2(600, 80)), "Settings", 60, Accent);
-        settings.musicValue = Stepper(rt, panel, "Music", 160, options.ChangeMusic);
-        settings.effectsValue = Stepper(rt, panel, "Effects", 80, options.ChangeEffects);
+        Localize(Text(At(rt, "Title", panel, Centre, new Vector2(0, 250), new Vector2(600, 80)), "", 60, Accent), Table(rt), "OptionTitle");
+        settings.musicValue = Stepper(rt, panel, "Music", "OptionMusic", 160, options.ChangeMusic);
+        settings.effectsValue = Stepper(rt, panel, "Effects", "OptionEffects", 80, options.ChangeEffects);
         settings.muteCaption = Wide(rt, panel, "MuteButton", 0, options.ToggleMute);
         settings.languageCaption = Wide(rt, panel, "LanguageButton", -80, options.NextLanguage);
         settings.fullscreenCaption = Wide(rt, panel, "FullscreenButton", -160, options.ToggleFullscreen);
-        var quit = Button(rt, "QuitButton", panel, Centre, new Vector2(-140, -250), new Vector2(240, 64), "Quit", Color4.FromBytes(200, 60, 60));
+        var quit = Button(rt, "QuitButton", panel, Centre, new Vector2(-140, -250), new Vector2(240, 64), Table(rt), "OptionQuit", Color4.FromBytes(200, 60, 60));
         quit.onClick.AddListener(settings.AskToQuit);
-        var back = Button(rt, "BackButton", panel, Centre, new Vector2(140, -250), new Vector2(240, 64), "Back", Peace);
+        var back = Button(rt, "BackButton", panel, Centre, new Vector2(140, -250), new Vector2(240, 64), Table(rt), "OptionBack", Peace);
         back.onClick.AddListener(settings.Close);
         panel.SetActive(false);
         settings.panel = panel;
@@ -44,10 +44,10 @@ internal static class SettingsPanelBuilder
         var ask = Fill(rt, "QuitPanel", canvas);
         ask.tag = HudTags.Cover;
         Image(ask, new Color4(0.03f, 0.04f, 0.07f, 0.92f), raycast: true);
-        Text(At(rt, "Question", ask, Centre, new Vector2(0, 70), new Vector2(700, 80)), "Quit the game?", 56, Ink);
-        var yes = Button(rt, "QuitYesButton", ask, Centre, new Vector2(-140, -40), new Vector2(240, 70), "Quit", Color4.FromBytes(200, 60, 60));
+        Localize(Text(At(rt, "Question", ask, Centre, new Vector2(0, 70), new Vector2(700, 80)), "", 56, Ink), Table(rt), "OptionQuitQuestion");
+        var yes = Button(rt, "QuitYesButton", ask, Centre, new Vector2(-140, -40), new Vector2(240, 70), Table(rt), "OptionQuit", Color4.FromBytes(200, 60, 60));
         yes.onClick.AddListener(settings.QuitGame);
-        var no = Button(rt, "QuitNoButton", ask, Centre, new Vector2(140, -40), new Vector2(240, 70), "Stay", Peace);
+        var no = Button(rt, "QuitNoButton", ask, Centre, new Vector2(140, -40), new Vector2(240, 70), Table(rt), "OptionStay", Peace);
         no.onClick.AddListener(settings.StayInGame);
         ask.SetActive(false);
         settings.quitPanel = ask;
@@ -56,16 +56,16 @@ internal static class SettingsPanelBuilder
 
         // A way in from the start screen and from the pause panel.
         if (ui.menuPanel is { } menu)
-            Button(rt, "SettingsButton", menu, Centre, new Vector2(0, -200), new Vector2(260, 56), "Settings", Panel).onClick.AddListener(settings.Open);
+            Button(rt, "SettingsButton", menu, Centre, new Vector2(0, -200), new Vector2(260, 56), Table(rt), "OptionOpen", Panel).onClick.AddListener(settings.Open);
         if (ui.pausePanel is { } pause)
-            Button(rt, "SettingsButton", pause, Centre, new Vector2(0, -130), new Vector2(260, 60), "Settings", Panel).onClick.AddListener(settings.Open);
+            Button(rt, "SettingsButton", pause, Centre, new Vector2(0, -130), new Vector2(260, 60), Table(rt), "OptionOpen", Panel).onClick.AddListener(settings.Open);
         return settings;
     }
 
     /// <summary>A label, a "-" and a "+" button and the value between them; returns the value's text.</summary>
-    private static UIText Stepper(Runtime rt, GameObject panel, string name, float y, Action<int> change)
+    private static UIText Stepper(Runtime rt, GameObject panel, string name, string key, float y, Action<int> change)
     {
-        Text(At(rt, name + "Label", panel, Centre, new Vector2(-190, y), new Vector2(200, 60)), name, 34, Ink, TextAlign.Left);
+        Localize(Text(At(rt, name + "Label", panel, Centre, new Vector2(-190, y), new Vector2(200, 60)), "", 34, Ink, TextAlign.Left), Table(rt), key);
         Button(rt, name + "Down", panel, Centre, new Vector2(20, y), new Vector2(64, 60), "-", Control).onClick.AddListener(() => change(-GameOptions.Step));
         var value = Text(At(rt, name + "Value", panel, Centre, new Vector2(120, y), new Vector2(120, 60)), "", 34, Ink);
         Button(rt, name + "Up", panel, Centre, new Vector2(220, y), new Vector2(64, 60), "+", Control).onClick.AddListener(() => change(GameOptions.Step));

@@ -5,6 +5,8 @@ using Piper.Engine.UI;
 using Piper.Game.Meta;
 using Piper.Tests.Core;
 
+using Piper.Game.Localization;
+
 namespace Piper.Tests.Scene;
 
 public class SettingsPanelTests
@@ -46,6 +48,26 @@ public class SettingsPanelTests
         Assert.Equal((0.8f, 0.6f, true), (again.rt.Audio.MusicVolume, again.rt.Audio.EffectsVolume, again.rt.Audio.Muted));
         Assert.True(again.rt.Window.Fullscreen);
         Assert.Equal("en", GameOptions.LanguageChoice(again.rt));
+    }
+
+    [Fact]
+    public void A_chosen_language_wins_over_the_system_one_and_relabels_what_is_already_on_screen()
+    {
+        var f = new MatchFixture();
+        f.device.SystemLanguage = "en";
+        f.Launch();
+        var play = f.menu.playButton!.transform.Find("Caption")!.gameObject.GetComponent<UIText>()!;
+        Assert.Equal("Play", play.text);
+        var options = f.rt.FindObjectOfType<GameOptions>()!;
+        options.NextLanguage(); // follow the system -> Russian
+        Assert.Equal("ru", GameOptions.LanguageChoice(f.rt));
+        Assert.Equal("Играть", play.text);
+        Assert.Equal("Мирное время", LocalizationBase.GetText("Peacetime"));
+        options.NextLanguage(); // -> English
+        Assert.Equal("Play", play.text);
+        options.NextLanguage(); // -> back to the system's language
+        Assert.Equal("Play", play.text);
+        Assert.Equal("Peacetime", LocalizationBase.GetText("Peacetime"));
     }
 
     [Fact]
