@@ -54,11 +54,11 @@ internal static class SettingsPanelBuilder
         ui.overlays.Add(panel);
         ui.overlays.Add(ask);
 
-        // A way in from the start screen and from the pause panel.
+        // A way in from the start screen (its top-right corner, clear of the menu) and from the pause panel (under its buttons).
         if (ui.menuPanel is { } menu)
-            Button(rt, "SettingsButton", menu, Centre, new Vector2(0, -200), new Vector2(260, 56), Table(rt), "OptionOpen", Panel).onClick.AddListener(settings.Open);
+            Button(rt, "SettingsButton", menu, new Vector2(1, 1), new Vector2(-16, -16), new Vector2(220, 56), Table(rt), "OptionOpen", Panel).onClick.AddListener(settings.Open);
         if (ui.pausePanel is { } pause)
-            Button(rt, "SettingsButton", pause, Centre, new Vector2(0, -130), new Vector2(260, 60), Table(rt), "OptionOpen", Panel).onClick.AddListener(settings.Open);
+            Button(rt, "SettingsButton", pause, Centre, new Vector2(0, -210), new Vector2(280, 60), Table(rt), "OptionOpen", Panel).onClick.AddListener(settings.Open);
         return settings;
     }
 
