@@ -1,7 +1,7 @@
 using System.Diagnostics;
-using Raylib_cs;
 using Piper.Desktop.Host;
 using Piper.Desktop.Rendering;
+using Raylib_cs;
 
 namespace Piper.Desktop.Fonts;
 

@@ -9,11 +9,11 @@ using Piper.Engine.Navigation;
 using Piper.Engine.Rendering;
 using Piper.Engine.Services;
 using Piper.Engine.Settings;
+using Piper.Game.Autoplay;
 using Piper.Game.Core;
 using Piper.Game.Scene;
 using Piper.Game.World;
 using Raylib_cs;
-using Piper.Game.Autoplay;
 
 namespace Piper.Desktop.Host;
 

@@ -1,8 +1,8 @@
 using System.Diagnostics;
 using System.Globalization;
 using System.Runtime.ExceptionServices;
-using Piper.Game.Scene;
 using Piper.Game.Autoplay;
+using Piper.Game.Scene;
 
 namespace Piper.Desktop.Host;
 

@@ -4,9 +4,9 @@ using Piper.Engine.Assets;
 using Piper.Engine.Core;
 using Piper.Engine.UI;
 using Piper.Game.Scene;
+using Piper.Game.UI;
 using Raylib_cs;
 using Color4 = Piper.Engine.Assets.Color4;
-using Piper.Game.UI;
 
 namespace Piper.Desktop.Rendering;
 

@@ -5,8 +5,8 @@ using Piper.Engine.Services;
 using Piper.Engine.Settings;
 using Piper.Game.Core;
 using Piper.Game.Crowd;
-using Piper.Game.World;
 using Piper.Game.Scene;
+using Piper.Game.World;
 
 namespace Piper.Game.Autoplay;
 

@@ -2,9 +2,8 @@ using Piper.Engine.Core;
 using Piper.Engine.Input;
 using Piper.Engine.UI;
 using Piper.Game.Core;
-using Piper.Game.UI;
-
 using Piper.Game.Localization;
+using Piper.Game.UI;
 
 namespace Piper.Game.Meta;
 

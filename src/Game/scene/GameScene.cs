@@ -6,17 +6,17 @@ using Piper.Engine.Navigation;
 using Piper.Engine.Physics;
 using Piper.Engine.Rendering;
 using Piper.Engine.UI;
+using Piper.Game.Content.Art;
+using Piper.Game.Content.City;
 using Piper.Game.Core;
 using Piper.Game.Crowd;
 using Piper.Game.Localization;
-using Piper.Game.Services;
 using Piper.Game.Meta;
 using Piper.Game.Profile;
-using Piper.Game.Content.Art;
-using Piper.Game.Content.City;
+using Piper.Game.Services;
+using Piper.Game.Traffic;
 using Piper.Game.UI;
 using Piper.Game.World;
-using Piper.Game.Traffic;
 
 namespace Piper.Game.Scene;
 

@@ -2,13 +2,13 @@ using System.Numerics;
 using Piper.Engine.Assets;
 using Piper.Engine.Core;
 using Piper.Engine.UI;
+using Piper.Game.Localization;
 using Piper.Game.Meta;
 using Piper.Game.Profile;
 using Piper.Game.Services;
 using Piper.Game.UI;
 using Piper.Game.World;
 using static Piper.Game.Scene.UiKit;
-using Piper.Game.Localization;
 
 namespace Piper.Game.Scene;
 

@@ -1,8 +1,8 @@
 using System.Numerics;
 using Piper.Engine.Assets;
-using Piper.Game.Profile;
 using Piper.Game.Content.Art;
 using Piper.Game.Core;
+using Piper.Game.Profile;
 
 namespace Piper.Tests.Art;
 

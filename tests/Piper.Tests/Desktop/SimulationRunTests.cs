@@ -1,9 +1,9 @@
 using System.Collections.Concurrent;
 using Piper.Desktop.Host;
 using Piper.Desktop.Rendering;
+using Piper.Game.Autoplay;
 using Piper.Game.Core;
 using Piper.Game.Scene;
-using Piper.Game.Autoplay;
 
 namespace Piper.Tests.Desktop;
 

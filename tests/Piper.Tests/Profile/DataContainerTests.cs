@@ -1,10 +1,10 @@
 using Piper.Engine.Core;
 using Piper.Engine.Rendering;
 using Piper.Engine.Settings;
+using Piper.Game.Core;
 using Piper.Game.Crowd;
 using Piper.Game.Profile;
 using Piper.Tests.Core;
-using Piper.Game.Core;
 
 namespace Piper.Tests.Profile;
 

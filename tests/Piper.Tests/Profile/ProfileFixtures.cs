@@ -1,9 +1,9 @@
 using Piper.Engine.Assets;
 using Piper.Engine.Core;
 using Piper.Engine.Rendering;
+using Piper.Game.Core;
 using Piper.Game.Crowd;
 using Piper.Game.Profile;
-using Piper.Game.Core;
 
 namespace Piper.Tests;
 

@@ -1,9 +1,9 @@
 using Piper.Engine.Core;
 using Piper.Engine.Services;
 using Piper.Engine.Settings;
+using Piper.Game.Core;
 using Piper.Game.Profile;
 using Piper.Tests.Core;
-using Piper.Game.Core;
 
 namespace Piper.Tests.Profile;
 

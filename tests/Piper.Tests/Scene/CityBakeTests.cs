@@ -2,8 +2,8 @@ using System.Numerics;
 using Piper.Engine.Core;
 using Piper.Engine.Rendering;
 using Piper.Engine.Services;
-using Piper.Game.Scene;
 using Piper.Game.Content.City;
+using Piper.Game.Scene;
 
 namespace Piper.Tests.Scene;
 

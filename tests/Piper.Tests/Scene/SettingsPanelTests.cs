@@ -2,10 +2,9 @@ using Piper.Engine.Input;
 using Piper.Engine.Services;
 using Piper.Engine.Settings;
 using Piper.Engine.UI;
+using Piper.Game.Localization;
 using Piper.Game.Meta;
 using Piper.Tests.Core;
-
-using Piper.Game.Localization;
 
 namespace Piper.Tests.Scene;
 

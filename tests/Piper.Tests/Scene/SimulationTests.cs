@@ -2,10 +2,10 @@ using System.Globalization;
 using Piper.Desktop.Host;
 using Piper.Desktop.Rendering;
 using Piper.Engine.Core;
+using Piper.Game.Autoplay;
 using Piper.Game.Core;
 using Piper.Game.Crowd;
 using Piper.Game.Scene;
-using Piper.Game.Autoplay;
 
 namespace Piper.Tests.Scene;
 

@@ -1,8 +1,8 @@
 using Piper.Engine.Core;
+using Piper.Game.Autoplay;
 using Piper.Game.Core;
 using Piper.Game.Crowd;
 using Piper.Game.Scene;
-using Piper.Game.Autoplay;
 
 namespace Piper.Tests.Scene;
 
