@@ -60,6 +60,9 @@ public static class LocTable
         new("WheelLine", "Вас ждёт бесплатное вращение", "A free spin is waiting for you"),
         new("WheelBack", "Назад", "Back"),
         new("WheelAdvert", "+1 за рекламу", "+1 spin (ad)"),
+        new("WheelStop", "Стоп", "Stop"),
+        new("WheelClaim", "Забрать", "Claim"),
+        new("WheelWon", "Новый скин!", "New skin!"),
 
         // Settings.
         new("OptionOpen", "Настройки", "Settings"),

@@ -113,7 +113,7 @@ public static class GameScene
         game.playerTeam = playerTeam;
         game.playerRenderer = player.transform.Find("PlayerGFX")!.gameObject.GetComponent<SkinnedMeshRenderer>();
         profile.playerTeam = playerTeam;
-        var canvas = HudBuilder.Build(rt, ui, menu, table);
+        var canvas = HudBuilder.Build(rt, ui, menu, table, t);
         for (var i = 0; i < Math.Min(t.botCount, NPCManager.MaxTeams - 1); i++)
             BuildBot(rt, t, i, TeamSpot(city, i + 1), SkinsOnce.Value[(i + 1) % SkinsOnce.Value.Count], canvas);
 

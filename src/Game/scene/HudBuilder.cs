@@ -28,7 +28,7 @@ internal static class HudBuilder
     /// <summary>The window size the layout is written for.</summary>
     public static readonly Vector2 Reference = new(1280, 720);
 
-    public static GameObject Build(Runtime rt, UIManager ui, Menu menu, LocalizationBase table)
+    public static GameObject Build(Runtime rt, UIManager ui, Menu menu, LocalizationBase table, Tuning tuning)
     {
         // Written for 1280x720 and scaled to the window, so it reads the same at any size.
         UICanvas.Use(rt, Reference);
@@ -50,38 +50,10 @@ internal static class HudBuilder
 
         ui.loadingPanel = BuildLoading(rt, ui, table, canvas);
         ui.pausePanel = BuildPause(rt, ui, table, canvas);
-        ui.wheelPanel = BuildWheel(rt, ui, table, canvas);
+        ui.wheelPanel = WheelBuilder.Build(rt, ui, table, canvas, tuning);
         EndPanelsBuilder.Build(rt, ui, table, canvas);
         ui.ratePanel = RatePanelBuilder.Build(rt, canvas);
         return canvas;
-    }
-
-    /// <summary>Where a spin is taken; until the reel is built it tells the player a spin is waiting.</summary>
-    private static GameObject BuildWheel(Runtime rt, UIManager ui, LocalizationBase table, GameObject canvas)
-    {
-        var panel = Fill(rt, "WheelPanel", canvas);
-        panel.tag = HudTags.Cover;
-        Image(panel, new Color4(0.05f, 0.06f, 0.1f, 0.8f), raycast: true);
-        Animated(panel, null, null, "Show");
-        var title = At(rt, "Title", panel, new Vector2(0.5f, 0.5f), new Vector2(0, 90), new Vector2(700, 90));
-        Localize(Text(title, "", 64, Accent), table, "WheelTitle");
-        var lineObject = At(rt, "Line", panel, new Vector2(0.5f, 0.5f), new Vector2(0, 10), new Vector2(700, 50));
-        var line = Localize(Text(lineObject, "", 30, Ink), table, "WheelLine");
-        // Until the reel is built: a spin paid with a rewarded advert, granted only once it was watched to the end.
-        var advert = Button(rt, "AdvertSpinButton", panel, new Vector2(0.5f, 0.5f), new Vector2(-150, -90), new Vector2(260, 70), table, "WheelAdvert", Accent, fontSize: 24);
-        advert.onClick.AddListener(() => AdsManager.ShowRewarded(() =>
-        {
-            DataContainer.Instance.SetAcceptRoulete(1);
-            line.text = LocalizationBase.GetText("WheelSpinWaiting") ?? line.text;
-        }));
-        var back = Button(rt, "BackButton", panel, new Vector2(0.5f, 0.5f), new Vector2(150, -90), new Vector2(260, 70), table, "WheelBack", Panel);
-        back.onClick.AddListener(ui.ShowMenuPanel);
-        // The holder of the wheel's references, for the reel to come; it does nothing itself.
-        var holder = panel.AddComponent<RewardPanel>();
-        holder.panel = panel;
-        holder.closeButton = back;
-        panel.SetActive(false);
-        return panel;
     }
 
     private static void BuildClock(Runtime rt, UIManager ui, GameObject hud)

@@ -111,4 +111,16 @@ public sealed class Tuning
     /// <summary>Where a rating of four or five stars takes the player, and the privacy policy; https only.</summary>
     public string rateUrl = "https://piper-game.example/rate";
     public string policyUrl = "https://piper-game.example/privacy";
+
+    // Prize reel, in units of the 1280x720 layout. At 300 a second the reel moves 48.6 units a
+    // 0.02 s step, about ten cards a second: too fast to aim, slow enough to see the pictures go
+    // by, and it halts about 1.09 s after Stop, three to four cards on. Cards 210 wide at a
+    // 220 pitch leave a 10-unit seam, narrower than a card, so the centre nearly always sits on
+    // one. Eighteen cards cover a screen width to the left of the window (where a card is
+    // recycled) and the window itself at 800x600, where the layout is wider than 1280.
+    public float wheelSpinSpeed = 300f;
+    public float wheelCardSpacing = 220f;
+    public int wheelCardCount = 18;
+    public float wheelCardWidth = 210f;
+    public float wheelCardHeight = 270f;
 }

@@ -113,27 +113,3 @@ public class AdsManagerTests
         Assert.Equal(1, ads.interstitialsShown);
     }
 }
-
-/// <summary>The interim wheel panel's paid spin: a spin only for an advert watched to the end.</summary>
-public class PaidSpinTests
-{
-    [Fact]
-    public void A_skipped_advert_pays_no_spin_and_a_watched_one_pays_one()
-    {
-        var (f, ads) = AdServiceTests.Launch();
-        f.ui.OpenWheelPanel();
-        var button = f.ui.wheelPanel!.transform.Find("AdvertSpinButton")!.gameObject.GetComponent<UIButton>()!;
-        button.Click();
-        f.Step();
-        ads.pendingRewarded[^1](ShowResult.Skipped);
-        f.Step();
-        Assert.Equal(0, f.profile.GetAcceptRoulete());
-
-        button.Click();
-        f.Step();
-        ads.pendingRewarded[^1](ShowResult.Finished);
-        f.Step();
-        Assert.Equal(1, f.profile.GetAcceptRoulete());
-        Assert.Equal(1, f.store.GetInt("AcceptRoulete", 0));
-    }
-}
