@@ -355,6 +355,14 @@ public sealed class Runtime
         return o;
     }
 
+    /// <summary>A copy of the template under <paramref name="parent"/>, keeping the placement the template gives it.</summary>
+    public GameObject Instantiate(Template template, GameObject parent)
+    {
+        var o = template.Build(this);
+        o.transform.SetParent(parent.transform, keepWorld: false);
+        return o;
+    }
+
     // ---- sequences and timers ----
 
     internal Sequence StartSequence(Component owner, IEnumerator routine)

@@ -61,6 +61,8 @@ public static class LocTable
         new("WheelBack", "Назад", "Back"),
         new("WheelAdvert", "+1 за рекламу", "+1 spin (ad)"),
         new("WheelStop", "Стоп", "Stop"),
+        new("MenuSkins", "Скины", "Skins"),
+        new("SkinsTitle", "Скины", "Skins"),
         new("WheelClaim", "Забрать", "Claim"),
         new("WheelWon", "Новый скин!", "New skin!"),
 

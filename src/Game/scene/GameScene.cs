@@ -114,6 +114,9 @@ public static class GameScene
         game.playerRenderer = player.transform.Find("PlayerGFX")!.gameObject.GetComponent<SkinnedMeshRenderer>();
         profile.playerTeam = playerTeam;
         var canvas = HudBuilder.Build(rt, ui, menu, table, t);
+        var carousel = ui.skinsPanel!.transform.Find("Strip")!.Find("Content")!.gameObject.GetComponent<SnapScrolling>()!;
+        carousel.previewRenderer = game.playerRenderer;
+        carousel.playerTeam = playerTeam;
         for (var i = 0; i < Math.Min(t.botCount, NPCManager.MaxTeams - 1); i++)
             BuildBot(rt, t, i, TeamSpot(city, i + 1), SkinsOnce.Value[(i + 1) % SkinsOnce.Value.Count], canvas);
 

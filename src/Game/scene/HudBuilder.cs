@@ -51,6 +51,7 @@ internal static class HudBuilder
         ui.loadingPanel = BuildLoading(rt, ui, table, canvas);
         ui.pausePanel = BuildPause(rt, ui, table, canvas);
         ui.wheelPanel = WheelBuilder.Build(rt, ui, table, canvas, tuning);
+        ui.skinsPanel = SkinShopBuilder.Build(rt, ui, table, canvas, tuning);
         EndPanelsBuilder.Build(rt, ui, table, canvas);
         ui.ratePanel = RatePanelBuilder.Build(rt, canvas);
         return canvas;

@@ -57,7 +57,9 @@ internal static class MenuBuilder
 
         menu.playButton = Button(rt, "PlayButton", panel, new Vector2(0.5f, 0.5f), new Vector2(column - 108, -50), new Vector2(204, 80), table, "MenuPlay", Peace);
         menu.soloPlayButton = Button(rt, "SoloPlayButton", panel, new Vector2(0.5f, 0.5f), new Vector2(column + 108, -50), new Vector2(204, 80), table, "MenuSolo", Panel);
-        var wheel = Button(rt, "WheelButton", panel, new Vector2(0.5f, 0.5f), new Vector2(column, -140), new Vector2(420, 64), table, "MenuWheel", Accent, 27);
+        var skins = Button(rt, "SkinsButton", panel, new Vector2(0.5f, 0.5f), new Vector2(column - 138, -140), new Vector2(144, 64), table, "MenuSkins", Panel, 24);
+        ui.skinsButton = skins.gameObject;
+        var wheel = Button(rt, "WheelButton", panel, new Vector2(0.5f, 0.5f), new Vector2(column + 76, -140), new Vector2(268, 64), table, "MenuWheel", Accent, 24);
         ui.wheelButton = wheel.gameObject;
         ui.linkButton1 = Button(rt, "LinkButton1", panel, new Vector2(0.5f, 0.5f), new Vector2(column - 108, -222), new Vector2(204, 52), table, "MenuLink1", Panel, 21);
         ui.linkButton2 = Button(rt, "LinkButton2", panel, new Vector2(0.5f, 0.5f), new Vector2(column + 108, -222), new Vector2(204, 52), table, "MenuLink2", Panel, 21);

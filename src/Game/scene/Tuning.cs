@@ -123,4 +123,14 @@ public sealed class Tuning
     public int wheelCardCount = 18;
     public float wheelCardWidth = 210f;
     public float wheelCardHeight = 270f;
+
+    // Skin carousel, in layout units. A 300-wide card template less the 50 offset puts cards
+    // 250 apart; drawn at 150x200 they grow to 240 wide at the centre (scale 1.6) and 165 at the
+    // neighbours (1.1), which leaves a clear gap and shows one card either side in the strip.
+    public float shopTemplateWidth = 300f;
+    public float shopTemplateHeight = 400f;
+    public float shopItemWidth = 150f;
+    public float shopItemHeight = 200f;
+    public float shopItemOffset = 50f;
+    public float shopScaleFactor = 2f;
 }

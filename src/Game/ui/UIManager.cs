@@ -30,6 +30,11 @@ public sealed partial class UIManager : Singleton<UIManager>, IMatchHud
     /// <summary>Prize wheel panel; its Animator gets the trigger "Show".</summary>
     public GameObject? wheelPanel;
 
+    /// <summary>The skin carousel; opened from the start screen, closed by its select and back buttons.</summary>
+    public GameObject? skinsPanel;
+
+    public GameObject? skinsButton;
+
     /// <summary>Opens the prize wheel; hidden once every skin is unlocked.</summary>
     public GameObject? wheelButton;
 
@@ -73,6 +78,7 @@ public sealed partial class UIManager : Singleton<UIManager>, IMatchHud
         linkButton1?.onClick.AddListener(OpenLink1);
         linkButton2?.onClick.AddListener(OpenLink2);
         wheelButton?.GetComponent<UIButton>()?.onClick.AddListener(OpenWheelPanel);
+        skinsButton?.GetComponent<UIButton>()?.onClick.AddListener(OpenSkinsPanel);
         freeSpinButton?.onClick.AddListener(OnFreeSpinClicked);
         pauseButton?.onClick.AddListener(OnPauseClicked);
     }
@@ -86,10 +92,10 @@ public sealed partial class UIManager : Singleton<UIManager>, IMatchHud
         StartSequence(BestScoreCycle());
     }
 
-    /// <summary>Deactivates the eight switched panels (those the scene has), in a fixed order.</summary>
+    /// <summary>Deactivates the nine switched panels (those the scene has), in a fixed order.</summary>
     public void HideAllPanels()
     {
-        foreach (var panel in new[] { soloResultPanel, winPanel, losePanel, timeUpPanel, menuPanel, hudPanel, pausePanel, wheelPanel })
+        foreach (var panel in new[] { soloResultPanel, winPanel, losePanel, timeUpPanel, menuPanel, hudPanel, pausePanel, wheelPanel, skinsPanel })
             if (panel.IsPresent()) panel.SetActive(false);
     }
 
@@ -103,6 +109,8 @@ public sealed partial class UIManager : Singleton<UIManager>, IMatchHud
     }
 
     public void OpenWheelPanel() => ShowOnly(wheelPanel, nameof(wheelPanel));
+
+    public void OpenSkinsPanel() => ShowOnly(skinsPanel, nameof(skinsPanel));
 
     /// <summary>Stays up until the rate prompt on it closes it.</summary>
     public void ShowRatePanel()

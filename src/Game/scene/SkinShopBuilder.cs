@@ -1,0 +1,66 @@
+using System.Numerics;
+using Piper.Engine.Assets;
+using Piper.Engine.Core;
+using Piper.Engine.UI;
+using Piper.Game.Localization;
+using Piper.Game.Meta;
+using Piper.Game.UI;
+using static Piper.Game.Scene.UiKit;
+
+namespace Piper.Game.Scene;
+
+/// <summary>
+/// The skin carousel: the selected skin's model dancing on the left, the strip of cards on the
+/// right with Select under it, Back at the bottom left. The strip takes the drag; the cards on
+/// it take no clicks of their own, so a press anywhere on the strip starts a swipe.
+/// </summary>
+internal static class SkinShopBuilder
+{
+    public static GameObject Build(Runtime rt, UIManager ui, LocalizationBase table, GameObject canvas, Tuning t)
+    {
+        var panel = Fill(rt, "SkinsPanel", canvas);
+        panel.tag = HudTags.Cover;
+        Image(panel, new Color4(0.06f, 0.08f, 0.13f, 0.9f), raycast: true);
+        Animated(panel, null, null, "Show");
+        var title = At(rt, "Title", panel, new Vector2(0.5f, 1), new Vector2(0, -20), new Vector2(700, 80), new Vector2(0.5f, 1));
+        Localize(Text(title, "", 56, Accent), table, "SkinsTitle");
+
+        var model = At(rt, "SkinModelView", panel, new Vector2(0.5f, 0.5f), new Vector2(-400, 0), new Vector2(320, 400));
+        var view = model.AddComponent<UIRawImage>();
+        view.texture = HudTags.SkinModelView;
+        view.raycastTarget = false;
+
+        var strip = At(rt, "Strip", panel, new Vector2(0.5f, 0.5f), new Vector2(170, 30), new Vector2(780, 400));
+        Image(strip, new Color4(1, 1, 1, 0.05f), corner: 26, raycast: true);
+        var scroll = strip.AddComponent<UIScrollView>();
+        var content = At(rt, "Content", strip, new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(10, 10));
+        scroll.content = content.GetComponent<RectTransform>();
+
+        var select = Button(rt, "SelectButton", panel, new Vector2(0.5f, 0.5f), new Vector2(170, -230), new Vector2(280, 72), table, "Select", Peace);
+        var back = Button(rt, "BackButton", panel, new Vector2(0, 0), new Vector2(170, 60), new Vector2(240, 64), table, "WheelBack", Panel);
+
+        // The select block first: it writes Item0 before the carousel reads the unlocks on its first showing.
+        var block = content.AddComponent<BlockContent>();
+        block.selectButton = select;
+        var carousel = content.AddComponent<SnapScrolling>();
+        carousel.itemTemplate = CardTemplate(t);
+        carousel.scrollView = scroll;
+        carousel.itemSize = new Vector2(t.shopItemWidth, t.shopItemHeight);
+        carousel.itemOffset = t.shopItemOffset;
+        carousel.scaleFactor = t.shopScaleFactor;
+        carousel.skinModels = ui.skinModels;
+        carousel.backButton = back;
+        carousel.itemContainer = content;
+        strip.AddComponent<ShopScrolling>().carousel = carousel;
+        strip.AddComponent<StripHold>().carousel = carousel;
+        panel.SetActive(false);
+        return panel;
+    }
+
+    private static Template CardTemplate(Tuning t) => new("SkinCard", rt =>
+    {
+        var card = At(rt, "Card", null, new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(t.shopTemplateWidth, t.shopTemplateHeight));
+        card.AddComponent<UIRawImage>().raycastTarget = false;
+        return card;
+    });
+}
