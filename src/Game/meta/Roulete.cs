@@ -137,7 +137,8 @@ public sealed class Roulete : Component
         foreach (var card in cards)
         {
             var pick = lockedSkins[Runtime.Random.Range(0, lockedSkins.Count)];
-            var image = card.gameObject.GetComponent<UIRawImage>();
+            // The picture may sit on the card itself or on a child in front of the card's background.
+            var image = card.gameObject.GetComponent<UIRawImage>() ?? card.transform.Find("Picture")?.gameObject.GetComponent<UIRawImage>();
             if (image is not null) image.texture = pick.texture;
             (card.gameObject.GetComponent<PanSettings>() ?? card.gameObject.AddComponent<PanSettings>()).skinIndex = pick.numberSkin;
         }

@@ -130,7 +130,7 @@ public sealed class SnapScrolling : Component
             var scale = card.transform.LocalScale;
             itemScales.Add(new Vector2(scale.X, scale.Y));
             (card.GetComponent<PanSettings>() ?? card.AddComponent<PanSettings>()).skinIndex = unlockedSkinIndices[k];
-            var image = card.GetComponent<UIRawImage>();
+            var image = card.GetComponent<UIRawImage>() ?? card.transform.Find("Picture")?.gameObject.GetComponent<UIRawImage>();
             if (image is not null) image.texture = textures[unlockedSkinIndices[k]];
         }
         if (selectedIndex >= items.Count) selectedIndex = Math.Max(0, items.Count - 1);

@@ -60,7 +60,11 @@ internal static class SkinShopBuilder
     private static Template CardTemplate(Tuning t) => new("SkinCard", rt =>
     {
         var card = At(rt, "Card", null, new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(t.shopTemplateWidth, t.shopTemplateHeight));
-        card.AddComponent<UIRawImage>().raycastTarget = false;
+        Image(card, new Color4(0.16f, 0.2f, 0.32f, 0.95f), corner: 18);
+        var picture = At(rt, "Picture", card, new Vector2(0.5f, 0.5f), Vector2.Zero, Vector2.Zero);
+        picture.GetComponent<RectTransform>()!.anchorMin = new Vector2(0.05f, 0.05f);
+        picture.GetComponent<RectTransform>()!.anchorMax = new Vector2(0.95f, 0.95f);
+        picture.AddComponent<UIRawImage>().raycastTarget = false;
         return card;
     });
 }

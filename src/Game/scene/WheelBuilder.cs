@@ -32,8 +32,10 @@ internal static class WheelBuilder
         {
             var x = -HudBuilder.Reference.X + k * t.wheelCardSpacing + t.wheelCardWidth / 2;
             var card = At(rt, $"Card{k}", reel, new Vector2(0, 0.5f), new Vector2(x, 10), new Vector2(t.wheelCardWidth, t.wheelCardHeight), new Vector2(0.5f, 0.5f));
-            card.AddComponent<UIRawImage>();
+            Image(card, new Color4(0.16f, 0.2f, 0.32f, 0.95f), corner: 18, raycast: true);
             card.AddComponent<PanSettings>();
+            var picture = At(rt, "Picture", card, new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(t.wheelCardWidth - 16, t.wheelCardHeight - 16));
+            picture.AddComponent<UIRawImage>().raycastTarget = false;
             cards.Add(card.GetComponent<RectTransform>()!);
         }
         // The marker names the centre the prize is read at; it takes no clicks, so the probe sees the card.

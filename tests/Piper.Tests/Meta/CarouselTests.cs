@@ -36,7 +36,7 @@ public class CarouselTests
         Assert.Equal(1, f.store.GetInt("Item0", 0));
         Assert.Equal(new[] { 0, 3 }, c.unlockedSkinIndices);
         Assert.Equal(new[] { 0, 3 }, c.items.Select(i => i.GetComponent<PanSettings>()!.skinIndex));
-        Assert.Equal(f.profile.skinPreviewTextures[3], c.items[1].GetComponent<UIRawImage>()!.texture);
+        Assert.Equal(f.profile.skinPreviewTextures[3], c.items[1].transform.Find("Picture")!.gameObject.GetComponent<UIRawImage>()!.texture);
         Assert.Equal(new[] { 0f, -250f }, c.itemPositions.Select(p => p.X));
         var models = c.skinModels!.transform.Children;
         for (var i = 0; i < models.Count; i++) Assert.Equal(i is 0 or 3, models[i].gameObject.ActiveSelf);

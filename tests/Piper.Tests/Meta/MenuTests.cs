@@ -75,18 +75,18 @@ public class MenuTests
     {
         var f = new MatchFixture().Launch();
         var order = new List<string>();
-        for (var i = 0; i < 7; i++)
+        for (var i = 0; i < 8; i++)
         {
             Type(f, keys: Key.Tab);
             order.Add(UIFocus.Of(f.rt).focused!.name);
         }
-        Assert.Equal("NameField PlayButton SoloPlayButton WheelButton LinkButton1 LinkButton2 SettingsButton", string.Join(" ", order));
+        Assert.Equal("NameField PlayButton SoloPlayButton SkinsButton WheelButton LinkButton1 LinkButton2 SettingsButton", string.Join(" ", order));
         Type(f, keys: Key.Tab);
         Assert.Equal("NameField", UIFocus.Of(f.rt).focused!.name);
         Type(f, keys: [Key.Shift, Key.Tab]);
         Assert.Equal("SettingsButton", UIFocus.Of(f.rt).focused!.name);
 
-        for (var i = 0; i < 4; i++) Type(f, keys: [Key.Shift, Key.Tab]);
+        for (var i = 0; i < 5; i++) Type(f, keys: [Key.Shift, Key.Tab]);
         Assert.Equal("SoloPlayButton", UIFocus.Of(f.rt).focused!.name);
         Type(f, keys: Key.Enter);
         Assert.Equal((MatchMode.Solo, MatchState.Playing), (f.stats.matchMode, f.stats.matchState));

@@ -151,7 +151,7 @@ public class WheelTests
         {
             var skin = card.gameObject.GetComponent<PanSettings>()!.skinIndex;
             Assert.DoesNotContain(skin, owned);
-            Assert.Equal(f.profile.skinPreviewTextures[skin], card.gameObject.GetComponent<UIRawImage>()!.texture);
+            Assert.Equal(f.profile.skinPreviewTextures[skin], card.transform.Find("Picture")!.gameObject.GetComponent<UIRawImage>()!.texture);
         }
 
         var order = wheel.cards.ToList();
