@@ -30,14 +30,14 @@ internal static class SkinShopBuilder
         view.texture = HudTags.SkinModelView;
         view.raycastTarget = false;
 
-        var strip = At(rt, "Strip", panel, new Vector2(0.5f, 0.5f), new Vector2(170, 30), new Vector2(780, 400));
+        var strip = At(rt, "Strip", panel, new Vector2(0.5f, 0.5f), new Vector2(160, 30), new Vector2(720, 400));
         Image(strip, new Color4(1, 1, 1, 0.05f), corner: 26, raycast: true);
         var scroll = strip.AddComponent<UIScrollView>();
         var content = At(rt, "Content", strip, new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(10, 10));
         scroll.content = content.GetComponent<RectTransform>();
 
-        var select = Button(rt, "SelectButton", panel, new Vector2(0.5f, 0.5f), new Vector2(170, -230), new Vector2(280, 72), table, "Select", Peace);
-        var back = Button(rt, "BackButton", panel, new Vector2(0, 0), new Vector2(170, 60), new Vector2(240, 64), table, "WheelBack", Panel);
+        var select = Button(rt, "SelectButton", panel, new Vector2(0.5f, 0.5f), new Vector2(160, -230), new Vector2(280, 72), table, "Select", Peace);
+        var back = Button(rt, "BackButton", panel, new Vector2(0, 0), new Vector2(24, 84), new Vector2(240, 64), table, "WheelBack", Panel);
 
         // The select block first: it writes Item0 before the carousel reads the unlocks on its first showing.
         var block = content.AddComponent<BlockContent>();

@@ -51,11 +51,11 @@ internal static class WheelBuilder
         var wonTitle = At(rt, "WonTitle", prize, new Vector2(0.5f, 0.5f), new Vector2(0, 200), new Vector2(700, 70));
         Localize(Text(wonTitle, "", 48, Ink), table, "WheelWon");
         var prizeImage = At(rt, "PrizeImage", prize, new Vector2(0.5f, 0.5f), new Vector2(0, 20), new Vector2(t.wheelCardWidth, t.wheelCardHeight)).AddComponent<UIRawImage>();
-        var claim = Button(rt, "ClaimButton", prize, new Vector2(0.5f, 0), new Vector2(-160, 100), new Vector2(280, 72), table, "WheelClaim", Accent);
-        var again = Button(rt, "SpinAgainButton", prize, new Vector2(0.5f, 0), new Vector2(160, 100), new Vector2(280, 72), table, "WheelAdvert", Panel, fontSize: 24);
+        var claim = Button(rt, "ClaimButton", prize, new Vector2(0.5f, 0), new Vector2(-160, 150), new Vector2(280, 72), table, "WheelClaim", Accent);
+        var again = Button(rt, "SpinAgainButton", prize, new Vector2(0.5f, 0), new Vector2(160, 150), new Vector2(280, 72), table, "WheelAdvert", Panel, fontSize: 24);
         prize.SetActive(false);
 
-        var back = Button(rt, "BackButton", panel, new Vector2(0, 0), new Vector2(170, 60), new Vector2(240, 64), table, "WheelBack", Panel);
+        var back = Button(rt, "BackButton", panel, new Vector2(0, 0), new Vector2(24, 84), new Vector2(240, 64), table, "WheelBack", Panel);
 
         var wheel = panel.AddComponent<Roulete>();
         wheel.spinSpeed = t.wheelSpinSpeed;
