@@ -8,14 +8,22 @@ public sealed class ShopScrolling : Component, IBeginDragHandler, IDragHandler, 
 {
     public SnapScrolling? carousel;
 
-    public void OnBeginDrag(PointerEventData eventData) { }
+    // A mouse usually rests a frame before the button comes up, which leaves the release with no
+    // movement at all; the direction the pointer last moved in is kept for that.
+    private float lastDx;
 
-    public void OnDrag(PointerEventData eventData) { }
+    public void OnBeginDrag(PointerEventData eventData) => lastDx = 0;
+
+    public void OnDrag(PointerEventData eventData)
+    {
+        if (eventData.delta.X != 0) lastDx = eventData.delta.X;
+    }
 
     public void OnDrop(PointerEventData eventData)
     {
         if (carousel is null) return;
-        var dx = eventData.delta.X;
+        var dx = eventData.delta.X != 0 ? eventData.delta.X : lastDx;
+        lastDx = 0;
         var at = carousel.selectedIndex;
         if (dx < 0 && at < carousel.unlockedTextures.Count - 1) carousel.SetSelectedIndex(at + 1);
         else if (dx > 0 && at > 0) carousel.SetSelectedIndex(at - 1);

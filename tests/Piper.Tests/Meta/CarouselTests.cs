@@ -128,4 +128,46 @@ public class CarouselTests
         f.Step(10, Step);
         Assert.Equal(1, c.GetSelectedIndex()); // kept across showings
     }
+
+    /// <summary>Presses on the strip, moves in steps of dx pixels and releases at the last point plus the offset.</summary>
+    private static void Swipe(MatchFixture f, SnapScrolling c, float[] moves, Vector2 releaseOffset, Action? whileHeld = null)
+    {
+        var strip = c.transform.Parent!.gameObject.GetComponent<RectTransform>()!;
+        var scale = UICanvas.Scale(f.rt);
+        var at = strip.WorldRect.Center * scale;
+        var input = f.rt.Input;
+        input.PointerPosition = at;
+        input.PointerPressed = true;
+        input.PointerHeld = true;
+        f.Step(1, Step);
+        input.PointerPressed = false;
+        foreach (var dx in moves)
+        {
+            at += new Vector2(dx, 0);
+            input.PointerPosition = at;
+            f.Step(1, Step);
+        }
+        whileHeld?.Invoke();
+        input.PointerPosition = at + releaseOffset;
+        f.Step(1, Step);
+        input.PointerHeld = false;
+        input.PointerReleased = true;
+        f.Step(1, Step);
+        input.PointerReleased = false;
+    }
+
+    [Fact]
+    public void A_real_drag_on_the_strip_holds_the_glide_and_steps_once_but_not_when_released_off_the_strip()
+    {
+        var (f, c) = Open(3);
+        Swipe(f, c, [-60, -60, -60, 10], Vector2.Zero, () => Assert.True(c.isHeld));
+        Assert.False(c.isHeld);
+        Assert.Equal(0, c.GetSelectedIndex()); // the last movement was to the right, and it is the first card
+
+        Swipe(f, c, [-60, -60, -60], Vector2.Zero);
+        Assert.Equal(1, c.GetSelectedIndex());
+
+        Swipe(f, c, [60, 60], new Vector2(0, 400 * UICanvas.Scale(f.rt)));
+        Assert.Equal(1, c.GetSelectedIndex());
+    }
 }
