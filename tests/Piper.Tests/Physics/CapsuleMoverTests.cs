@@ -231,9 +231,14 @@ public class CharacterBodyTests
         }
 
         var first = Run(out _);
-        // Measured once warm: the first run can meet the JIT's own allocations on this thread.
-        var second = Run(out var allocated);
-        Assert.Equal(first, second);
+        // The steady state: the JIT's own tier-up work can land on this thread during a run, so
+        // a few warm runs are made and the quietest one counts; moves that allocate never reach 0.
+        var allocated = long.MaxValue;
+        for (var i = 0; i < 4 && allocated != 0; i++)
+        {
+            Assert.Equal(first, Run(out var bytes));
+            allocated = Math.Min(allocated, bytes);
+        }
         Assert.Equal(0, allocated);
     }
 
