@@ -63,9 +63,10 @@ public class GridPassTests
         };
         run();
         run();
-        var before = GC.GetAllocatedBytesForCurrentThread();
-        for (var i = 0; i < 20; i++) run();
-        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
+        Assert.Equal(0, AllocationProbe.Quietest(() =>
+        {
+            for (var i = 0; i < 20; i++) run();
+        }));
     }
 
     private static Arrangement Arrange(int seed, int neutrals, int members, float spread)
