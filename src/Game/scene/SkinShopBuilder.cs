@@ -18,12 +18,7 @@ internal static class SkinShopBuilder
 {
     public static GameObject Build(Runtime rt, UIManager ui, LocalizationBase table, GameObject canvas, Tuning t)
     {
-        var panel = Fill(rt, "SkinsPanel", canvas);
-        panel.tag = HudTags.Cover;
-        Image(panel, new Color4(0.06f, 0.08f, 0.13f, 0.9f), raycast: true);
-        Animated(panel, null, null, "Show");
-        var title = At(rt, "Title", panel, new Vector2(0.5f, 1), new Vector2(0, -20), new Vector2(700, 80), new Vector2(0.5f, 1));
-        Localize(Text(title, "", 56, Accent), table, "SkinsTitle");
+        var panel = TitledCover(rt, "SkinsPanel", canvas, new Color4(0.06f, 0.08f, 0.13f, 0.9f), table, "SkinsTitle");
 
         var model = At(rt, "SkinModelView", panel, new Vector2(0.5f, 0.5f), new Vector2(-400, 0), new Vector2(320, 400));
         var view = model.AddComponent<UIRawImage>();

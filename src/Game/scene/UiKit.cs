@@ -97,6 +97,18 @@ internal static class UiKit
         return text;
     }
 
+    /// <summary>A full-screen panel over everything (it takes the clicks under it) that pops in on "Show", with its title along the top.</summary>
+    public static GameObject TitledCover(Runtime rt, string name, GameObject canvas, Color4 backdrop, LocalizationBase table, string titleKey)
+    {
+        var panel = Fill(rt, name, canvas);
+        panel.tag = HudTags.Cover;
+        Image(panel, backdrop, raycast: true);
+        Animated(panel, null, null, "Show");
+        var title = At(rt, "Title", panel, new Vector2(0.5f, 1), new Vector2(0, -20), new Vector2(700, 80), new Vector2(0.5f, 1));
+        Localize(Text(title, "", 56, Accent), table, titleKey);
+        return panel;
+    }
+
     /// <summary>The scene's text table, for builders that are not handed it.</summary>
     public static LocalizationBase Table(Runtime rt) =>
         rt.FindObjectOfType<LocalizationBase>(includeInactive: true) ?? throw new InvalidOperationException("the scene has no text table yet");

@@ -19,12 +19,7 @@ internal static class WheelBuilder
 {
     public static GameObject Build(Runtime rt, UIManager ui, LocalizationBase table, GameObject canvas, Tuning t)
     {
-        var panel = Fill(rt, "WheelPanel", canvas);
-        panel.tag = HudTags.Cover;
-        Image(panel, new Color4(0.05f, 0.06f, 0.1f, 0.8f), raycast: true);
-        Animated(panel, null, null, "Show");
-        var title = At(rt, "Title", panel, new Vector2(0.5f, 1), new Vector2(0, -20), new Vector2(700, 80), new Vector2(0.5f, 1));
-        Localize(Text(title, "", 56, Accent), table, "WheelTitle");
+        var panel = TitledCover(rt, "WheelPanel", canvas, new Color4(0.05f, 0.06f, 0.1f, 0.8f), table, "WheelTitle");
 
         var reel = Fill(rt, "ReelPanel", panel);
         var cards = new List<RectTransform>();
