@@ -11,7 +11,7 @@ namespace Piper.Desktop.Rendering;
 /// <summary>
 /// The start screen's pictures of the skins, drawn by the renderer's own pipeline: each skin's
 /// model standing, filmed once into a texture named as the profile names its preview; and
-/// the worn skin's model dancing, filmed into the menu's live view every frame the menu shows.
+/// the dancing model, filmed into the live view every frame a panel shows it.
 /// </summary>
 public sealed class SkinViews : IDisposable
 {
@@ -35,24 +35,41 @@ public sealed class SkinViews : IDisposable
         if (hud is null || models.IsAbsent()) return;
         var profile = rt.FindObjectOfType<DataContainer>(includeInactive: true);
         if (profile is not null) MakePreviews(rt, renderer, ui, models, profile.skinPreviewTextures);
-        if (hud.menuPanel.IsAbsent() || !hud.menuPanel.ActiveInHierarchy) return;
+        // The start screen, the carousel and the prize panel all show the live view; filming it
+        // while none of them is up would only cost frames (the reel spinning, the match).
+        if (liveMade && !ui.Showed(HudTags.SkinModelView)) return;
+        var mesh = LiveModel(models);
+        if (mesh is null) return;
+        if (!liveMade)
+        {
+            live = Raylib.LoadRenderTexture(LiveWidth, LiveHeight);
+            liveMade = true;
+            ui.SetTexture(HudTags.SkinModelView, live.Texture, upsideDown: true);
+        }
+        var animator = mesh.gameObject.GetComponent<Animator>();
+        var state = animator?.CurrentState ?? "Idle";
+        var phase = animator is null ? (float)rt.Time.Time : animator.NormalizedTime;
+        Film(renderer, live, mesh, state, phase * (state == "Dance" ? 1f : 0.5f));
+    }
+
+    /// <summary>
+    /// The model the live view shows: the one told to dance (the worn skin on the start screen,
+    /// the selected card in the carousel, the prize once revealed), else the first one standing.
+    /// </summary>
+    public static SkinnedMeshRenderer? LiveModel(GameObject models)
+    {
+        if (!models.ActiveInHierarchy) return null;
+        SkinnedMeshRenderer? standing = null;
         foreach (var child in models.transform.Children)
         {
             if (!child.gameObject.ActiveInHierarchy) continue;
-            var mesh = child.Find("Mesh")?.gameObject.GetComponent<SkinnedMeshRenderer>();
-            if (mesh is null) continue;
-            if (!liveMade)
-            {
-                live = Raylib.LoadRenderTexture(LiveWidth, LiveHeight);
-                liveMade = true;
-                ui.SetTexture(HudTags.SkinModelView, live.Texture, upsideDown: true);
-            }
-            var animator = mesh.gameObject.GetComponent<Animator>();
-            var state = animator?.CurrentState ?? "Idle";
-            var phase = animator is null ? (float)rt.Time.Time : animator.NormalizedTime;
-            Film(renderer, live, mesh, state, phase * (state == "Dance" ? 1f : 0.5f));
-            return;
+            var mesh = child.Find("Mesh")?.gameObject;
+            var renderer = mesh?.GetComponent<SkinnedMeshRenderer>();
+            if (renderer is null) continue;
+            if (mesh!.GetComponent<Animator>()?.GetBool("Show") == true) return renderer;
+            standing ??= renderer;
         }
+        return standing;
     }
 
     // Once per run: the names stay the same through scene loads.

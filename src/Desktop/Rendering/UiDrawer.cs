@@ -20,6 +20,7 @@ public sealed class UiDrawer
     private readonly Dictionary<string, Texture2D> textures = new();
     private readonly HashSet<string> flipped = new();
     private readonly List<ScreenRect> keepClear = new();
+    private readonly HashSet<string> shown = new();
     private bool covered;
 
     /// <summary>Room left between an edge arrow and a panel it was moved off, in pixels.</summary>
@@ -28,6 +29,7 @@ public sealed class UiDrawer
     public void Draw(Runtime rt, UiPainter ui)
     {
         order.Clear();
+        shown.Clear();
         EventSystem.CollectInDrawOrder(rt, order);
         CollectKeepClear();
         var focused = UIFocus.Of(rt).focused;
@@ -62,8 +64,11 @@ public sealed class UiDrawer
             r = new ScreenRect(r.x * s, r.y * s, r.width * s, r.height * s);
             if (image is not null && image.Enabled) DrawImage(ui, image, r, alpha, RollDegrees(o), s);
             var raw = o.GetComponent<UIRawImage>();
-            if (raw is not null && raw.Enabled && raw.texture is not null && textures.TryGetValue(raw.texture, out var tex))
-                DrawRaw(ui, raw, tex, r, alpha);
+            if (raw is not null && raw.Enabled && raw.texture is not null)
+            {
+                shown.Add(raw.texture);
+                if (textures.TryGetValue(raw.texture, out var tex)) DrawRaw(ui, raw, tex, r, alpha);
+            }
             var text = o.GetComponent<UIText>();
             if (text is not null && text.Enabled && text.text.Length > 0) DrawText(ui, text, r, alpha, scale * s);
             if (text is not null && o.transform.Parent?.gameObject.GetComponent<UIInputField>() is { } field && field.textComponent == text && field.CaretVisible)
@@ -159,6 +164,9 @@ public sealed class UiDrawer
 
     private static bool Overlap(ScreenRect a, ScreenRect b, float gap) =>
         a.x < b.xMax + gap && b.x - gap < a.xMax && a.y < b.yMax + gap && b.y - gap < a.yMax;
+
+    /// <summary>Whether the last frame had a raw image on screen asking for this texture, supplied or not.</summary>
+    public bool Showed(string texture) => shown.Contains(texture);
 
     /// <summary>Textures the game names in raw images (skin previews), supplied by the host; render textures are stored upside down.</summary>
     public void SetTexture(string name, Texture2D texture, bool upsideDown = false)

@@ -124,6 +124,11 @@ public sealed class Tuning
     public float wheelCardWidth = 210f;
     public float wheelCardHeight = 270f;
 
+    // The prize card: the won model dancing at the start screen's live-view shape (320x380),
+    // a little smaller so the title above and Claim below keep clear of it at 800x600 too.
+    public float prizeCardWidth = 290f;
+    public float prizeCardHeight = 344f;
+
     // Skin carousel, in layout units. A 300-wide card template less the 50 offset puts cards
     // 250 apart; drawn at 150x200 they grow to 240 wide at the centre (scale 1.6) and 165 at the
     // neighbours (1.1), which leaves a clear gap and shows one card either side in the strip.

@@ -42,12 +42,25 @@ internal static class WheelBuilder
         var spin = Button(rt, "SpinButton", reel, new Vector2(0.5f, 0), new Vector2(0, 100), new Vector2(280, 72), "", Accent);
         var stop = Button(rt, "StopButton", reel, new Vector2(0.5f, 0), new Vector2(0, 100), new Vector2(280, 72), table, "WheelStop", Accent);
 
+        // The prize: the won skin's model dancing on a card, as the start screen shows the worn
+        // one, with its picture in the card's corner.
         var prize = Fill(rt, "PrizePanel", panel);
-        var wonTitle = At(rt, "WonTitle", prize, new Vector2(0.5f, 0.5f), new Vector2(0, 200), new Vector2(700, 70));
-        Localize(Text(wonTitle, "", 48, Ink), table, "WheelWon");
-        var prizeImage = At(rt, "PrizeImage", prize, new Vector2(0.5f, 0.5f), new Vector2(0, 20), new Vector2(t.wheelCardWidth, t.wheelCardHeight)).AddComponent<UIRawImage>();
-        var claim = Button(rt, "ClaimButton", prize, new Vector2(0.5f, 0), new Vector2(-160, 150), new Vector2(280, 72), table, "WheelClaim", Accent);
-        var again = Button(rt, "SpinAgainButton", prize, new Vector2(0.5f, 0), new Vector2(160, 150), new Vector2(280, 72), table, "WheelAdvert", Panel, fontSize: 24);
+        var wonTitle = At(rt, "WonTitle", prize, new Vector2(0.5f, 0.5f), new Vector2(0, 218), new Vector2(700, 64));
+        Localize(Text(wonTitle, "", 44, Ink), table, "WheelWon");
+        var rim = At(rt, "PrizeCard", prize, new Vector2(0.5f, 0.5f), new Vector2(0, 8), new Vector2(t.prizeCardWidth + 8, t.prizeCardHeight + 8));
+        Image(rim, Accent, corner: 28);
+        var face = At(rt, "Card", rim, new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(t.prizeCardWidth, t.prizeCardHeight));
+        Image(face, new Color4(0.12f, 0.15f, 0.24f, 1f), corner: 24);
+        var model = At(rt, "PrizeModelView", face, new Vector2(0.5f, 0.5f), new Vector2(0, 6), new Vector2(t.prizeCardWidth - 20, t.prizeCardHeight - 20));
+        var view = model.AddComponent<UIRawImage>();
+        view.texture = HudTags.SkinModelView;
+        view.raycastTarget = false;
+        var corner = At(rt, "PrizePreview", face, new Vector2(0, 0), new Vector2(10, 10), new Vector2(84, 84), Vector2.Zero);
+        Image(corner, new Color4(0.2f, 0.24f, 0.36f, 0.95f), corner: 14);
+        var prizeImage = At(rt, "PrizeImage", corner, new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(76, 76)).AddComponent<UIRawImage>();
+        prizeImage.raycastTarget = false;
+        var claim = Button(rt, "ClaimButton", prize, new Vector2(0.5f, 0), new Vector2(-160, 100), new Vector2(280, 72), table, "WheelClaim", Accent);
+        var again = Button(rt, "SpinAgainButton", prize, new Vector2(0.5f, 0), new Vector2(160, 100), new Vector2(280, 72), table, "WheelAdvert", Panel, fontSize: 24);
         prize.SetActive(false);
 
         var back = Button(rt, "BackButton", panel, new Vector2(0, 0), new Vector2(24, 84), new Vector2(240, 64), table, "WheelBack", Panel);
