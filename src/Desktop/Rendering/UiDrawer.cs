@@ -37,6 +37,7 @@ public sealed class UiDrawer
         var s = UICanvas.Scale(rt);
         var screenW = UiPainter.ScreenWidth / s;
         var screenH = UiPainter.ScreenHeight / s;
+        GameObject? clip = null;
         foreach (var o in order)
         {
             if (!o.ActiveInHierarchy) continue;
@@ -44,12 +45,15 @@ public sealed class UiDrawer
             if (rect is null) continue;
             var (alpha, scale, centre) = PanelEffect(o);
             if (alpha <= 0.01f) continue;
-            var r = rect.WorldRect;
-            if (scale != 1f)
+            var r = Popped(rect.WorldRect, scale, centre);
+            // A scroll view shows its content through its own rectangle only: the cards of a
+            // long strip stay inside it instead of running over the panel around it.
+            var viewport = ViewportOf(o);
+            if (viewport != clip)
             {
-                var c = new Vector2(r.x + r.width / 2, r.y + r.height / 2);
-                var moved = centre + (c - centre) * scale;
-                r = new ScreenRect(moved.X - r.width * scale / 2, moved.Y - r.height * scale / 2, r.width * scale, r.height * scale);
+                if (clip is not null) Raylib.EndScissorMode();
+                clip = viewport;
+                if (clip is { } v) BeginClip(v, s);
             }
             var image = o.GetComponent<UIImage>();
             if (image is not null && image.Enabled && o.CompareTag(HudTags.EdgeArrow))
@@ -75,6 +79,33 @@ public sealed class UiDrawer
                 DrawCaret(ui, field, text, r, alpha, scale * s);
             if (o == focused) DrawFocusRing(o, r, alpha, s);
         }
+        if (clip is not null) Raylib.EndScissorMode();
+    }
+
+    private static ScreenRect Popped(ScreenRect r, float scale, Vector2 centre)
+    {
+        if (scale == 1f) return r;
+        var c = new Vector2(r.x + r.width / 2, r.y + r.height / 2);
+        var moved = centre + (c - centre) * scale;
+        return new ScreenRect(moved.X - r.width * scale / 2, moved.Y - r.height * scale / 2, r.width * scale, r.height * scale);
+    }
+
+    // The nearest scroll view above this object: what it is seen through.
+    private static GameObject? ViewportOf(GameObject o)
+    {
+        for (var t = o.transform.Parent; t is not null; t = t.Parent)
+            if (t.gameObject.GetComponent<UIScrollView>() is { Enabled: true }) return t.gameObject;
+        return null;
+    }
+
+    private static void BeginClip(GameObject view, float pixelsPerUnit)
+    {
+        var rect = view.GetComponent<RectTransform>()!;
+        var (_, scale, centre) = PanelEffect(view);
+        var r = Popped(rect.WorldRect, scale, centre);
+        var x = (int)MathF.Floor(r.x * pixelsPerUnit);
+        var top = (int)MathF.Floor(UiPainter.ScreenHeight - (r.y + r.height) * pixelsPerUnit);
+        Raylib.BeginScissorMode(x, top, (int)MathF.Ceiling(r.width * pixelsPerUnit), (int)MathF.Ceiling(r.height * pixelsPerUnit));
     }
 
     // The panels on screen that edge arrows must not cover, as drawn this frame, and whether

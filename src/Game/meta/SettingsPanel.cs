@@ -9,7 +9,8 @@ namespace Piper.Game.Meta;
 
 /// <summary>
 /// The settings panel over the start screen or the paused match, and the question before
-/// quitting. Esc closes whichever is open; on the start screen it asks before the game quits.
+/// quitting. Esc closes whichever is open, or takes a panel's way back (the skins, the wheel);
+/// on the start screen it asks before the game quits.
 /// </summary>
 public sealed class SettingsPanel : Component
 {
@@ -67,6 +68,7 @@ public sealed class SettingsPanel : Component
         if (!Runtime.Input.GetKeyDown(Key.Escape)) return;
         if (IsAskingToQuit) StayInGame();
         else if (IsOpen) Close();
+        else if (BackKey.OnScreen(Runtime) is { } back) back.Click();
         else if (OnStartScreen()) AskToQuit();
     }
 

@@ -66,6 +66,9 @@ internal static class MenuBuilder
         ui.linkUrl1 = LinkUrl1;
         ui.linkUrl2 = LinkUrl2;
 
+        // A keyboard player coming back from the skins or the wheel lands where they left.
+        panel.AddComponent<FocusHandOff>().order = [menu.playButton.gameObject, menu.soloPlayButton.gameObject, skins.gameObject, wheel.gameObject];
+
         var hint = At(rt, "KeysHint", panel, new Vector2(0.5f, 0), new Vector2(0, 26), new Vector2(900, 30), new Vector2(0.5f, 0));
         Localize(Text(hint, "", 20, Muted), table, "MenuHint");
         return panel;

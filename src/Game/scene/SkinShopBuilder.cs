@@ -34,6 +34,9 @@ internal static class SkinShopBuilder
         var select = Button(rt, "SelectButton", panel, new Vector2(0.5f, 0.5f), new Vector2(160, -230), new Vector2(280, 72), table, "Select", Peace);
         var back = Button(rt, "BackButton", panel, new Vector2(0, 0), new Vector2(24, 84), new Vector2(240, 64), table, "WheelBack", Panel);
 
+        panel.AddComponent<FocusHandOff>().order = [select.gameObject, back.gameObject];
+        panel.AddComponent<BackKey>().button = back;
+
         // The select block first: it writes Item0 before the carousel reads the unlocks on its first showing.
         var block = content.AddComponent<BlockContent>();
         block.selectButton = select;
@@ -56,9 +59,12 @@ internal static class SkinShopBuilder
     {
         var card = At(rt, "Card", null, new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(t.shopTemplateWidth, t.shopTemplateHeight));
         Image(card, new Color4(0.16f, 0.2f, 0.32f, 0.95f), corner: 18);
-        var picture = At(rt, "Picture", card, new Vector2(0.5f, 0.5f), Vector2.Zero, Vector2.Zero);
-        picture.GetComponent<RectTransform>()!.anchorMin = new Vector2(0.05f, 0.05f);
-        picture.GetComponent<RectTransform>()!.anchorMax = new Vector2(0.95f, 0.95f);
+        // A fixed size, not stretched to the card: a stretched child would take the card's scale
+        // twice (once in the card's size, once in its own), and spill over the card as it grows.
+        // The picture is square with the figure standing in its middle on a clear ground, so it
+        // is sized by the card's height and may reach past the card's sides unseen.
+        var side = t.shopItemHeight - 16;
+        var picture = At(rt, "Picture", card, new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(side, side));
         picture.AddComponent<UIRawImage>().raycastTarget = false;
         return card;
     });

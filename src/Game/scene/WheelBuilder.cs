@@ -65,6 +65,11 @@ internal static class WheelBuilder
 
         var back = Button(rt, "BackButton", panel, new Vector2(0, 0), new Vector2(24, 84), new Vector2(240, 64), table, "WheelBack", Panel);
 
+        // Enter on Select lands on Stop, and the focus waits through the reel for Claim; the
+        // advert's button is never handed the focus unasked.
+        panel.AddComponent<FocusHandOff>().order = [spin.gameObject, stop.gameObject, claim.gameObject, back.gameObject];
+        panel.AddComponent<BackKey>().button = back;
+
         var wheel = panel.AddComponent<Roulete>();
         wheel.spinSpeed = t.wheelSpinSpeed;
         wheel.currentSpeed = t.wheelSpinSpeed;
