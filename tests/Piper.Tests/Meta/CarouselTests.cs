@@ -50,6 +50,21 @@ public class CarouselTests
         Assert.Equal(scale, new SnapScrolling().CardScale(d), 4);
 
     [Fact]
+    public void Every_cards_picture_grows_with_its_card_and_stays_within_its_height()
+    {
+        var (f, c) = Open(1, 2);
+        c.SetSelectedIndex(1);
+        f.Step(100, Step);
+        foreach (var card in c.items)
+        {
+            var box = card.GetComponent<RectTransform>()!.WorldRect;
+            var picture = card.transform.Find("Picture")!.gameObject.GetComponent<RectTransform>()!.WorldRect;
+            Assert.InRange(picture.height, 0.8f * box.height, box.height);
+            Assert.Equal(box.Center.Y, picture.Center.Y, 1);
+        }
+    }
+
+    [Fact]
     public void The_strip_glides_a_fixed_fraction_a_step_settles_the_scales_and_leaves_a_fling_alone()
     {
         var (f, c) = Open(1, 2);
