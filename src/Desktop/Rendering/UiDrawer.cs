@@ -23,6 +23,9 @@ public sealed class UiDrawer
     private readonly HashSet<string> shown = new();
     private bool covered;
 
+    /// <summary>How opaque a button is drawn while it cannot be pressed.</summary>
+    public const float DisabledAlpha = 0.45f;
+
     /// <summary>Room left between an edge arrow and a panel it was moved off, in pixels.</summary>
     public const float ArrowGap = 10f;
 
@@ -222,6 +225,8 @@ public sealed class UiDrawer
         var centre = Vector2.Zero;
         for (var t = o.transform; t is not null; t = t.Parent)
         {
+            // A button that cannot be pressed now (Back while the reel turns) is drawn faded.
+            if (t.gameObject.GetComponent<UIButton>() is { interactable: false }) alpha *= DisabledAlpha;
             var panel = t.gameObject.GetComponent<UIAnimatedPanel>();
             if (panel is null) continue;
             alpha *= panel.Alpha;

@@ -20,18 +20,20 @@ internal static class SkinShopBuilder
     {
         var panel = TitledCover(rt, "SkinsPanel", canvas, new Color4(0.06f, 0.08f, 0.13f, 0.9f), table, "SkinsTitle");
 
-        var model = At(rt, "SkinModelView", panel, new Vector2(0.5f, 0.5f), new Vector2(-400, 0), new Vector2(320, 400));
+        // Model and strip together span 1050 units about the centre, so both stay whole on a
+        // window whose layout is narrower than 1280 (1111 at 800x600).
+        var model = At(rt, "SkinModelView", panel, new Vector2(0.5f, 0.5f), new Vector2(-385, 0), new Vector2(300, 376));
         var view = model.AddComponent<UIRawImage>();
         view.texture = HudTags.SkinModelView;
         view.raycastTarget = false;
 
-        var strip = At(rt, "Strip", panel, new Vector2(0.5f, 0.5f), new Vector2(160, 30), new Vector2(720, 400));
+        var strip = At(rt, "Strip", panel, new Vector2(0.5f, 0.5f), new Vector2(175, 30), new Vector2(680, 400));
         Image(strip, new Color4(1, 1, 1, 0.05f), corner: 26, raycast: true);
         var scroll = strip.AddComponent<UIScrollView>();
         var content = At(rt, "Content", strip, new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(10, 10));
         scroll.content = content.GetComponent<RectTransform>();
 
-        var select = Button(rt, "SelectButton", panel, new Vector2(0.5f, 0.5f), new Vector2(160, -230), new Vector2(280, 72), table, "Select", Peace);
+        var select = Button(rt, "SelectButton", panel, new Vector2(0.5f, 0.5f), new Vector2(175, -230), new Vector2(280, 72), table, "Select", Peace);
         var back = Button(rt, "BackButton", panel, new Vector2(0, 0), new Vector2(24, 84), new Vector2(240, 64), table, "WheelBack", Panel);
 
         panel.AddComponent<FocusHandOff>().order = [select.gameObject, back.gameObject];

@@ -59,8 +59,9 @@ internal static class WheelBuilder
         Image(corner, new Color4(0.2f, 0.24f, 0.36f, 0.95f), corner: 14);
         var prizeImage = At(rt, "PrizeImage", corner, new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(76, 76)).AddComponent<UIRawImage>();
         prizeImage.raycastTarget = false;
-        var claim = Button(rt, "ClaimButton", prize, new Vector2(0.5f, 0), new Vector2(-160, 100), new Vector2(280, 72), table, "WheelClaim", Accent);
-        var again = Button(rt, "SpinAgainButton", prize, new Vector2(0.5f, 0), new Vector2(160, 100), new Vector2(280, 72), table, "WheelAdvert", Panel, fontSize: 24);
+        // Narrow enough, and close enough together, to keep clear of Back at 800x600 too.
+        var claim = Button(rt, "ClaimButton", prize, new Vector2(0.5f, 0), new Vector2(-136, 100), new Vector2(248, 72), table, "WheelClaim", Accent);
+        var again = Button(rt, "SpinAgainButton", prize, new Vector2(0.5f, 0), new Vector2(136, 100), new Vector2(248, 72), table, "WheelAdvert", Panel, fontSize: 24);
         prize.SetActive(false);
 
         var back = Button(rt, "BackButton", panel, new Vector2(0, 0), new Vector2(24, 84), new Vector2(240, 64), table, "WheelBack", Panel);

@@ -18,7 +18,7 @@ key() { xdotool key --delay 80 "$@"; sleep 0.3; }
 # Held for a few frames: a press and release inside one frame would be lost between polls.
 click() { xdotool mousemove "$1" "$2"; sleep 0.15; xdotool mousedown 1; sleep 0.12; xdotool mouseup 1; sleep 0.4; }
 # A swipe to the left across the strip, released on it: the next card.
-swipe() { xdotool mousemove 900 330; sleep 0.15; xdotool mousedown 1; for x in 870 840 810 780 750 720 690; do xdotool mousemove $x 330; sleep 0.04; done; sleep 0.1; xdotool mouseup 1; sleep 0.7; }
+swipe() { xdotool mousemove 920 330; sleep 0.15; xdotool mousedown 1; for x in 890 860 830 800 770 740 710; do xdotool mousemove $x 330; sleep 0.04; done; sleep 0.1; xdotool mouseup 1; sleep 0.7; }
 shot() { key space; sleep 0.5; }
 
 shot                                                   # 1: the wheel, opened by the granted spin
@@ -38,7 +38,7 @@ if [ "$mode" = mouse ]; then click 692 500; else key Tab Tab Return; fi
 sleep 1; shot                                          # 4: the carousel
 for i in $(seq 1 $steps); do if [ "$mode" = mouse ]; then swipe; else key Right; sleep 0.4; fi; done
 sleep 0.6; shot                                        # 5: the won skin's card in the middle
-if [ "$mode" = mouse ]; then click 800 590; else key Return; fi
+if [ "$mode" = mouse ]; then click 815 590; else key Return; fi
 sleep 1; shot                                          # 6: the start screen wearing it
 if [ "$mode" = mouse ]; then click 722 410; else key shift+Tab shift+Tab Return; fi
 sleep 5; shot                                          # 7: the match
