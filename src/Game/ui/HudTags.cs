@@ -12,6 +12,6 @@ public static class HudTags
     /// <summary>An edge arrow: it slides out from under the panels that must stay clear, and out from under the arrows placed before it.</summary>
     public const string EdgeArrow = "HudEdgeArrow";
 
-    /// <summary>The texture the host films the start screen's dancing skin model into, every frame the menu shows.</summary>
+    /// <summary>The texture the host films the dancing skin model into, every frame a panel shows it (start screen, carousel, prize).</summary>
     public const string SkinModelView = "live:skinModel";
 }
