@@ -22,6 +22,7 @@ public static class ServiceTexts
         new("RateText", "Оцените её — это займёт секунду", "Rate it: it only takes a second"),
         new("RateClose", "Не сейчас", "Not now"),
         new("AdWait", "Загружаем рекламу…", "Loading the advert…"),
+        new("AdFailed", "Реклама сейчас недоступна", "No advert to show right now"),
         new("AdClose", "Закрыть", "Close"),
         new("AdReward", "Награда получена!", "Reward unlocked!"),
         new("AdSkipped", "Награда не получена", "Skipped: no reward"),

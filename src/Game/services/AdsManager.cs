@@ -3,6 +3,7 @@ using Piper.Engine.Animation;
 using Piper.Engine.Core;
 using Piper.Engine.UI;
 using Piper.Game.Core;
+using Piper.Game.Localization;
 
 namespace Piper.Game.Services;
 
@@ -42,10 +43,13 @@ public sealed class AdsManager : Singleton<AdsManager>, IInterstitialAds
         var skipped = ads.GetSkippedEvent();
         finished.RemoveAllListeners();
         skipped.RemoveAllListeners();
+        ads.FailedEvent.RemoveAllListeners();
         finished.AddListener(request.Finished);
         skipped.AddListener(request.Skipped);
+        ads.FailedEvent.AddListener(request.Failed);
         ads.PlayRewarded();
         if (!useWaitPanel || waitPanel.IsAbsent()) return;
+        SetWaitLine(WaitKey);
         OpenPanel(waitPanel);
         var close = waitPanel.transform.Find("Close")?.gameObject.GetComponent<UIButton>();
         if (close is null) return;
@@ -64,6 +68,33 @@ public sealed class AdsManager : Singleton<AdsManager>, IInterstitialAds
     {
         HideWaitPanel();
         if (useSkipPanel && skipPanel.IsPresent()) OpenPanel(skipPanel);
+    }
+
+    /// <summary>
+    /// A failed advert grants nothing and leaves the wait panel for the player to close, but it
+    /// must not go on saying the advert is loading.
+    /// </summary>
+    public void OnRewardedFailed()
+    {
+        if (useWaitPanel && waitPanel.IsPresent() && waitPanel.IsActiveAndEnabled) SetWaitLine(FailedKey);
+    }
+
+    public const string WaitKey = "AdWait";
+    public const string FailedKey = "AdFailed";
+
+    private void SetWaitLine(string key)
+    {
+        var line = waitPanel?.transform.Find("Line")?.gameObject;
+        var entry = LocalizationBase.Current?.Find(key);
+        if (line is null || entry is null) return;
+        var label = line.GetComponent<Localizations>();
+        if (label is not null)
+        {
+            label.rusText = entry.rusText;
+            label.engText = entry.engText;
+        }
+        var text = line.GetComponent<UIText>();
+        if (text is not null) text.text = LocalizationBase.IsRussian(LocalizationBase.LanguageOf(Runtime)) ? entry.rusText : entry.engText;
     }
 
     public void OpenPanel(Animator panel)
@@ -88,6 +119,8 @@ public sealed class RewardRequest(AdsManager owner, Action? onReward)
     public void Finished() => owner.OnRewardedFinished(onReward);
 
     public void Skipped() => owner.OnRewardedSkipped();
+
+    public void Failed() => owner.OnRewardedFailed();
 
     public void Close()
     {

@@ -75,8 +75,27 @@ public class AdsManagerTests
         Assert.Equal(0, rewards);
         Assert.False(m.rewardPanel!.gameObject.ActiveSelf);
         Assert.Equal(skipPanel, m.skipPanel!.gameObject.ActiveSelf);
-        // A failure changes nothing: the wait panel stays for the player to close.
+        // A failure leaves the wait panel for the player to close, no longer saying it is loading.
         Assert.Equal(!skipPanel, m.waitPanel!.gameObject.ActiveSelf);
+        if (!skipPanel) Assert.Equal("No advert to show right now", WaitLine(m));
+    }
+
+    private static string WaitLine(AdsManager m) => m.waitPanel!.transform.Find("Line")!.gameObject.GetComponent<UIText>()!.text;
+
+    [Fact]
+    public void After_a_failed_advert_the_next_request_says_it_is_loading_again()
+    {
+        var (f, ads, m) = Launch();
+        AdsManager.ShowRewarded(() => { });
+        f.Step();
+        Assert.Single(ads.pendingRewarded)(ShowResult.Failed);
+        f.Step();
+        CloseOf(m).Click();
+        f.Step(30);
+        AdsManager.ShowRewarded(() => { });
+        f.Step(2);
+        Assert.True(m.waitPanel!.gameObject.ActiveSelf);
+        Assert.Equal("Loading the advert…", WaitLine(m));
     }
 
     [Fact]
