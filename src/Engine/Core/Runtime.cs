@@ -1,5 +1,6 @@
 using System.Collections;
 using System.Reflection;
+using System.Runtime.CompilerServices;
 using Piper.Engine.Input;
 using Piper.Engine.Services;
 using Piper.Engine.Settings;
@@ -25,8 +26,10 @@ public sealed class Runtime
     private readonly List<Sequence> sequences = new();
     private readonly List<RepeatingTimer> timers = new();
     private readonly Dictionary<string, Action<Runtime>> sceneBuilders = new();
-    private readonly Dictionary<Type, object> gameState = new();
-    private readonly Dictionary<Type, object> sceneState = new();
+    // Per-game and per-scene state, one slot per type: the lookups are asked for many times a
+    // frame, and hashing a type each time was a visible part of the step.
+    private object?[] gameState = new object?[16];
+    private object?[] sceneState = new object?[16];
     private double fixedAccumulator;
     private int creationCounter;
     private string? pendingScene;
@@ -86,15 +89,40 @@ public sealed class Runtime
     /// <summary>State that lives as long as the game (what would be a static elsewhere).</summary>
     public T GameState<T>() where T : class, new()
     {
-        if (!gameState.TryGetValue(typeof(T), out var s)) gameState[typeof(T)] = s = new T();
-        return (T)s;
+        var i = StateSlot<T>.Index;
+        var slots = gameState;
+        if ((uint)i < (uint)slots.Length && slots[i] is { } s) return Unsafe.As<T>(s);
+        return NewState<T>(ref gameState, i);
     }
 
     /// <summary>State that starts afresh with every scene load (single-instance caches).</summary>
     public T SceneState<T>() where T : class, new()
     {
-        if (!sceneState.TryGetValue(typeof(T), out var s)) sceneState[typeof(T)] = s = new T();
-        return (T)s;
+        var i = StateSlot<T>.Index;
+        var slots = sceneState;
+        if ((uint)i < (uint)slots.Length && slots[i] is { } s) return Unsafe.As<T>(s);
+        return NewState<T>(ref sceneState, i);
+    }
+
+    private static T NewState<T>(ref object?[] slots, int i) where T : class, new()
+    {
+        var s = new T();
+        if (i >= slots.Length) Array.Resize(ref slots, Math.Max(i + 1, 2 * slots.Length));
+        slots[i] = s;
+        return s;
+    }
+
+    // A slot number per state type, shared by every runtime in the process (slots hold only their own type).
+    private static class StateSlot<T>
+    {
+        public static readonly int Index = StateSlots.Next();
+    }
+
+    private static class StateSlots
+    {
+        private static int count = -1;
+
+        public static int Next() => Interlocked.Increment(ref count);
     }
 
     // ---- scenes ----
@@ -143,7 +171,7 @@ public sealed class Runtime
             foreach (var o in objects.ToArray())
                 if (!o.SurvivesLoad && o.transform.Parent is null) Destroy(o);
             FlushDestroyed();
-            sceneState.Clear();
+            Array.Clear(sceneState);
             SceneName = name;
             loading = true;
             try
