@@ -1,3 +1,4 @@
+using System.Buffers;
 using System.Collections;
 using System.Reflection;
 using System.Runtime.CompilerServices;
@@ -302,21 +303,36 @@ public sealed class Runtime
         StructureVersion++;
         while (destroyQueue.Count > 0)
         {
-            var batch = destroyQueue.ToArray();
+            var batch = Snapshot(destroyQueue, out var count);
             destroyQueue.Clear();
-            foreach (var e in batch)
+            for (var i = 0; i < count; i++)
             {
-                if (e is GameObject o) TearDown(o);
-                else if (e is Component c) TearDown(c);
+                if (batch[i] is GameObject o) TearDown(o);
+                else if (batch[i] is Component c) TearDown(c);
             }
+            ArrayPool<SceneEntity>.Shared.Return(batch, clearArray: true);
         }
         objects.RemoveAll(o => o.IsDestroyed);
     }
 
+    // Teardown walks copies (a step it runs may change the lists), borrowed rather than made:
+    // people die every few frames, and each death used to leave three arrays behind.
+    private static T[] Snapshot<T>(IReadOnlyList<T> list, out int count)
+    {
+        count = list.Count;
+        var copy = ArrayPool<T>.Shared.Rent(count);
+        for (var i = 0; i < count; i++) copy[i] = list[i];
+        return copy;
+    }
+
     private void TearDown(GameObject o)
     {
-        foreach (var child in o.transform.Children.ToArray()) TearDown(child.gameObject);
-        foreach (var c in o.Components.ToArray()) TearDown(c);
+        var children = Snapshot(o.transform.Children, out var childCount);
+        for (var i = 0; i < childCount; i++) TearDown(children[i].gameObject);
+        ArrayPool<Transform>.Shared.Return(children, clearArray: true);
+        var components = Snapshot(o.Components, out var componentCount);
+        for (var i = 0; i < componentCount; i++) TearDown(components[i]);
+        ArrayPool<Component>.Shared.Return(components, clearArray: true);
         o.transform.Parent?.DetachChild(o.transform);
     }
 
