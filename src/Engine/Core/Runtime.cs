@@ -521,9 +521,13 @@ public sealed class Runtime
         pendingStart.Clear();
     }
 
+    /// <summary>Repeating-timer calls the last frame made: a measurement tells the passes' frames from the others by it.</summary>
+    public int TimerCallsLastFrame { get; private set; }
+
     private void RunTimers()
     {
         var now = Time.Time;
+        var calls = 0;
         for (var i = 0; i < timers.Count; i++)
         {
             var t = timers[i];
@@ -533,9 +537,11 @@ public sealed class Runtime
             while (t.IsRunning && !t.owner.IsDestroyed && t.next <= now + 1e-9 && guard++ < 8)
             {
                 t.next = t.period > 0 ? t.next + t.period : now + 1e-6;
+                calls++;
                 t.action();
             }
         }
+        TimerCallsLastFrame = calls;
     }
 
     private void ResumeSequences(Sequence.Phase phase)
