@@ -584,21 +584,55 @@ public sealed class Runtime
 
         public void Run(Runtime rt)
         {
+            // One loop per step, each making its one virtual call: the step's choice is not
+            // made again for every component.
+            var removed = step switch
+            {
+                0 => RunFixed(),
+                1 => RunFrame(),
+                _ => RunLate(),
+            };
+            if (removed) items.RemoveAll(c => c.IsDestroyed);
+        }
+
+        // Components added during the pass wait for the next one: the count is taken first.
+        private bool RunFixed()
+        {
             var removed = false;
             var count = items.Count;
             for (var i = 0; i < count; i++)
             {
                 var c = items[i];
-                if (c.IsDestroyed) { removed = true; continue; }
-                if (!c.IsActiveAndEnabled) continue;
-                switch (step)
-                {
-                    case 0: c.OnFixedStep(); break;
-                    case 1: c.OnFrame(); break;
-                    default: c.OnLateFrame(); break;
-                }
+                if (c.IsDestroyed) removed = true;
+                else if (c.IsActiveAndEnabled) c.OnFixedStep();
             }
-            if (removed) items.RemoveAll(c => c.IsDestroyed);
+            return removed;
+        }
+
+        private bool RunFrame()
+        {
+            var removed = false;
+            var count = items.Count;
+            for (var i = 0; i < count; i++)
+            {
+                var c = items[i];
+                if (c.IsDestroyed) removed = true;
+                else if (c.IsActiveAndEnabled) c.OnFrame();
+            }
+            return removed;
+        }
+
+        private bool RunLate()
+        {
+            var removed = false;
+            var count = items.Count;
+            for (var i = 0; i < count; i++)
+            {
+                var c = items[i];
+                if (c.IsDestroyed) removed = true;
+                else if (c.IsActiveAndEnabled) c.OnLateFrame();
+            }
+            return removed;
         }
 
         private static bool Overrides(Type type, string name)
