@@ -50,7 +50,8 @@ public class FrameCostBenchmarks
 /// Plays whole matches the way the simulator does and times each frame's step alone (the
 /// autopilot, which stands in for the player's hands, is timed apart): mean, median, 99th
 /// percentile, 99.9th and worst, over the frames of the match being played. Run as
-/// <c>Piper.Bench frames [matches] [first seed]</c>.
+/// <c>Piper.Bench frames [matches] [first seed] [cold]</c>; "cold" keeps the JIT's first
+/// compilations in the measure instead of playing an unmeasured match first.
 /// </summary>
 public static class FrameCostRun
 {
@@ -78,8 +79,8 @@ public static class FrameCostRun
     {
         var matches = args.Length > 0 ? int.Parse(args[0], CultureInfo.InvariantCulture) : 10;
         var firstSeed = args.Length > 1 ? int.Parse(args[1], CultureInfo.InvariantCulture) : 1;
-        // A first match unmeasured: the JIT's work is not the step's cost.
-        Play(firstSeed + 1000, null, null);
+        // A first match unmeasured: the JIT's work is not the step's cost (unless "cold" asks for it).
+        if (!(args.Length > 2 && args[2] == "cold")) Play(firstSeed + 1000, null, null);
         var steps = new List<double>();
         var drives = new List<double>();
         long allocated = 0;
