@@ -120,18 +120,50 @@ public static class GameHost
         rt.LoadScene(GameScene.Name);
         var autopilot = o.Autopilot ? new Autopilot(rt, RouteOf(rt)) : null;
         var frames = o.Frames ?? (int)Math.Ceiling((o.QuitAfterSeconds ?? 10) * 60);
+        var stats = GameStatManager.InstanceIn(rt);
+        var steps = o.Measure ? new StepTimes() : null;
         var watch = Stopwatch.StartNew();
         for (var i = 0; i < frames; i++)
         {
             autopilot?.Drive();
+            var before = Stopwatch.GetTimestamp();
+            var playing = stats.matchState == MatchState.Playing;
             rt.Step(HeadlessFrame);
+            if (playing) steps?.Add(Stopwatch.GetElapsedTime(before).TotalMilliseconds, rt.TimerCallsLastFrame > 0);
             rt.Input.EndFrame();
         }
         analytics?.Shutdown(rt.Time.RealTime);
-        var stats = GameStatManager.InstanceIn(rt);
         Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
             $"Ran {frames} frames ({frames * HeadlessFrame:0.0} game seconds) without a window in {watch.Elapsed.TotalSeconds:0.00} s; the match is {stats.matchState}, {rt.ObjectCount} objects."));
+        if (steps is not null) Console.WriteLine(steps.Summary());
         return 0;
+    }
+
+    /// <summary>The game step's time on each frame of a match, and on the frames where a repeating timer ran (the 0.1 s passes, the leaderboard, spawning).</summary>
+    internal sealed class StepTimes
+    {
+        private readonly List<double> all = new();
+        private readonly List<double> passes = new();
+
+        public void Add(double milliseconds, bool passesRan)
+        {
+            all.Add(milliseconds);
+            if (passesRan) passes.Add(milliseconds);
+        }
+
+        public string Summary()
+        {
+            if (all.Count == 0) return "Measured no step: the match never started.";
+            all.Sort();
+            passes.Sort();
+            static double At(List<double> sorted, double q) => sorted[Math.Min(sorted.Count - 1, (int)(q * sorted.Count))];
+            const double Frame = 1000.0 / 60;
+            var worst = all[^1];
+            var passPart = passes.Count == 0 ? "no frame ran a repeating timer" :
+                $"{passes.Count} of them ran repeating timers (the 0.1 s passes, the leaderboard, spawning): mean {passes.Average() * 1000:0.0} µs, 99th percentile {At(passes, 0.99) * 1000:0.0} µs, worst {passes[^1] * 1000:0.0} µs";
+            return string.Create(CultureInfo.InvariantCulture,
+                $"Game step over {all.Count} frames of the match: mean {all.Average() * 1000:0.0} µs, median {At(all, 0.5) * 1000:0.0} µs, 99th percentile {At(all, 0.99) * 1000:0.0} µs, worst {worst * 1000:0.0} µs ({worst / Frame * 100:0.00}% of a 60 fps frame); {passPart}.");
+        }
     }
 
     /// <summary>

@@ -23,6 +23,7 @@ public sealed class AnimationController
     {
         if (lengthSeconds <= 0) throw new ArgumentOutOfRangeException(nameof(lengthSeconds), "a state needs a positive length");
         states[state] = new AnimationState(state, lengthSeconds, loop, next);
+        Version++;
         return this;
     }
 
@@ -35,6 +36,9 @@ public sealed class AnimationController
     }
 
     public bool HasState(string state) => states.ContainsKey(state);
+
+    /// <summary>Counts changes to the states, so animators may keep the one they play.</summary>
+    internal int Version { get; private set; }
 
     internal AnimationState? State(string name) => states.GetValueOrDefault(name);
 

@@ -78,9 +78,29 @@ public sealed class Animator : Component
 
     protected internal override void OnFrame() => Advance(Time.DeltaTime);
 
+    // The state being played, looked up again only when the state, the controller or its
+    // states change: every person advances its clock every frame.
+    private AnimationController? stateOf;
+    private string? stateName;
+    private int stateVersion;
+    private AnimationState? state;
+
+    private AnimationState? PlayedState()
+    {
+        if (controller is null) return null;
+        if (!ReferenceEquals(stateOf, controller) || !ReferenceEquals(stateName, CurrentState) || stateVersion != controller.Version)
+        {
+            stateOf = controller;
+            stateName = CurrentState;
+            stateVersion = controller.Version;
+            state = controller.State(CurrentState);
+        }
+        return state;
+    }
+
     internal void Advance(float dt)
     {
-        var state = controller?.State(CurrentState);
+        var state = PlayedState();
         var length = state?.length ?? 1f;
         NormalizedTime += dt * speed / length;
         if (state is { loop: false } && NormalizedTime >= 1f)

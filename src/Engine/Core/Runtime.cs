@@ -1,5 +1,7 @@
+using System.Buffers;
 using System.Collections;
 using System.Reflection;
+using System.Runtime.CompilerServices;
 using Piper.Engine.Input;
 using Piper.Engine.Services;
 using Piper.Engine.Settings;
@@ -25,8 +27,10 @@ public sealed class Runtime
     private readonly List<Sequence> sequences = new();
     private readonly List<RepeatingTimer> timers = new();
     private readonly Dictionary<string, Action<Runtime>> sceneBuilders = new();
-    private readonly Dictionary<Type, object> gameState = new();
-    private readonly Dictionary<Type, object> sceneState = new();
+    // Per-game and per-scene state, one slot per type: the lookups are asked for many times a
+    // frame, and hashing a type each time was a visible part of the step.
+    private object?[] gameState = new object?[16];
+    private object?[] sceneState = new object?[16];
     private double fixedAccumulator;
     private int creationCounter;
     private string? pendingScene;
@@ -86,15 +90,40 @@ public sealed class Runtime
     /// <summary>State that lives as long as the game (what would be a static elsewhere).</summary>
     public T GameState<T>() where T : class, new()
     {
-        if (!gameState.TryGetValue(typeof(T), out var s)) gameState[typeof(T)] = s = new T();
-        return (T)s;
+        var i = StateSlot<T>.Index;
+        var slots = gameState;
+        if ((uint)i < (uint)slots.Length && slots[i] is { } s) return Unsafe.As<T>(s);
+        return NewState<T>(ref gameState, i);
     }
 
     /// <summary>State that starts afresh with every scene load (single-instance caches).</summary>
     public T SceneState<T>() where T : class, new()
     {
-        if (!sceneState.TryGetValue(typeof(T), out var s)) sceneState[typeof(T)] = s = new T();
-        return (T)s;
+        var i = StateSlot<T>.Index;
+        var slots = sceneState;
+        if ((uint)i < (uint)slots.Length && slots[i] is { } s) return Unsafe.As<T>(s);
+        return NewState<T>(ref sceneState, i);
+    }
+
+    private static T NewState<T>(ref object?[] slots, int i) where T : class, new()
+    {
+        var s = new T();
+        if (i >= slots.Length) Array.Resize(ref slots, Math.Max(i + 1, 2 * slots.Length));
+        slots[i] = s;
+        return s;
+    }
+
+    // A slot number per state type, shared by every runtime in the process (slots hold only their own type).
+    private static class StateSlot<T>
+    {
+        public static readonly int Index = StateSlots.Next();
+    }
+
+    private static class StateSlots
+    {
+        private static int count = -1;
+
+        public static int Next() => Interlocked.Increment(ref count);
     }
 
     // ---- scenes ----
@@ -143,7 +172,7 @@ public sealed class Runtime
             foreach (var o in objects.ToArray())
                 if (!o.SurvivesLoad && o.transform.Parent is null) Destroy(o);
             FlushDestroyed();
-            sceneState.Clear();
+            Array.Clear(sceneState);
             SceneName = name;
             loading = true;
             try
@@ -274,21 +303,36 @@ public sealed class Runtime
         StructureVersion++;
         while (destroyQueue.Count > 0)
         {
-            var batch = destroyQueue.ToArray();
+            var batch = Snapshot(destroyQueue, out var count);
             destroyQueue.Clear();
-            foreach (var e in batch)
+            for (var i = 0; i < count; i++)
             {
-                if (e is GameObject o) TearDown(o);
-                else if (e is Component c) TearDown(c);
+                if (batch[i] is GameObject o) TearDown(o);
+                else if (batch[i] is Component c) TearDown(c);
             }
+            ArrayPool<SceneEntity>.Shared.Return(batch, clearArray: true);
         }
         objects.RemoveAll(o => o.IsDestroyed);
     }
 
+    // Teardown walks copies (a step it runs may change the lists), borrowed rather than made:
+    // people die every few frames, and each death used to leave three arrays behind.
+    private static T[] Snapshot<T>(IReadOnlyList<T> list, out int count)
+    {
+        count = list.Count;
+        var copy = ArrayPool<T>.Shared.Rent(count);
+        for (var i = 0; i < count; i++) copy[i] = list[i];
+        return copy;
+    }
+
     private void TearDown(GameObject o)
     {
-        foreach (var child in o.transform.Children.ToArray()) TearDown(child.gameObject);
-        foreach (var c in o.Components.ToArray()) TearDown(c);
+        var children = Snapshot(o.transform.Children, out var childCount);
+        for (var i = 0; i < childCount; i++) TearDown(children[i].gameObject);
+        ArrayPool<Transform>.Shared.Return(children, clearArray: true);
+        var components = Snapshot(o.Components, out var componentCount);
+        for (var i = 0; i < componentCount; i++) TearDown(components[i]);
+        ArrayPool<Component>.Shared.Return(components, clearArray: true);
         o.transform.Parent?.DetachChild(o.transform);
     }
 
@@ -477,9 +521,13 @@ public sealed class Runtime
         pendingStart.Clear();
     }
 
+    /// <summary>Repeating-timer calls the last frame made: a measurement tells the passes' frames from the others by it.</summary>
+    public int TimerCallsLastFrame { get; private set; }
+
     private void RunTimers()
     {
         var now = Time.Time;
+        var calls = 0;
         for (var i = 0; i < timers.Count; i++)
         {
             var t = timers[i];
@@ -489,9 +537,11 @@ public sealed class Runtime
             while (t.IsRunning && !t.owner.IsDestroyed && t.next <= now + 1e-9 && guard++ < 8)
             {
                 t.next = t.period > 0 ? t.next + t.period : now + 1e-6;
+                calls++;
                 t.action();
             }
         }
+        TimerCallsLastFrame = calls;
     }
 
     private void ResumeSequences(Sequence.Phase phase)
@@ -534,21 +584,55 @@ public sealed class Runtime
 
         public void Run(Runtime rt)
         {
+            // One loop per step, each making its one virtual call: the step's choice is not
+            // made again for every component.
+            var removed = step switch
+            {
+                0 => RunFixed(),
+                1 => RunFrame(),
+                _ => RunLate(),
+            };
+            if (removed) items.RemoveAll(c => c.IsDestroyed);
+        }
+
+        // Components added during the pass wait for the next one: the count is taken first.
+        private bool RunFixed()
+        {
             var removed = false;
             var count = items.Count;
             for (var i = 0; i < count; i++)
             {
                 var c = items[i];
-                if (c.IsDestroyed) { removed = true; continue; }
-                if (!c.IsActiveAndEnabled) continue;
-                switch (step)
-                {
-                    case 0: c.OnFixedStep(); break;
-                    case 1: c.OnFrame(); break;
-                    default: c.OnLateFrame(); break;
-                }
+                if (c.IsDestroyed) removed = true;
+                else if (c.IsActiveAndEnabled) c.OnFixedStep();
             }
-            if (removed) items.RemoveAll(c => c.IsDestroyed);
+            return removed;
+        }
+
+        private bool RunFrame()
+        {
+            var removed = false;
+            var count = items.Count;
+            for (var i = 0; i < count; i++)
+            {
+                var c = items[i];
+                if (c.IsDestroyed) removed = true;
+                else if (c.IsActiveAndEnabled) c.OnFrame();
+            }
+            return removed;
+        }
+
+        private bool RunLate()
+        {
+            var removed = false;
+            var count = items.Count;
+            for (var i = 0; i < count; i++)
+            {
+                var c = items[i];
+                if (c.IsDestroyed) removed = true;
+                else if (c.IsActiveAndEnabled) c.OnLateFrame();
+            }
+            return removed;
         }
 
         private static bool Overrides(Type type, string name)

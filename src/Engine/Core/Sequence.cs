@@ -6,10 +6,29 @@ namespace Piper.Engine.Core;
 public abstract class Wait
 {
     /// <summary>Game seconds: slowed by the time scale and frozen at scale 0.</summary>
-    public static Wait Seconds(float seconds) => new WaitGame(seconds);
+    public static Wait Seconds(float seconds)
+    {
+        // Loops wait the same few lengths over and over: a wait is never changed, so one made
+        // earlier for the same length serves again instead of a new one every turn.
+        var slot = (int)((uint)BitConverter.SingleToInt32Bits(seconds) % (uint)GameWaits.Length);
+        var known = GameWaits[slot];
+        if (known is not null && BitConverter.SingleToInt32Bits(known.seconds) == BitConverter.SingleToInt32Bits(seconds)) return known;
+        return GameWaits[slot] = new WaitGame(seconds);
+    }
 
     /// <summary>Real seconds: keeps running whatever the time scale.</summary>
-    public static Wait RealSeconds(float seconds) => new WaitReal(seconds);
+    public static Wait RealSeconds(float seconds)
+    {
+        var slot = (int)((uint)BitConverter.SingleToInt32Bits(seconds) % (uint)RealWaits.Length);
+        var known = RealWaits[slot];
+        if (known is not null && BitConverter.SingleToInt32Bits(known.seconds) == BitConverter.SingleToInt32Bits(seconds)) return known;
+        return RealWaits[slot] = new WaitReal(seconds);
+    }
+
+    // Shared by every game in the process: a slot holds one whole reference, so threads that
+    // race on it at worst make a wait twice.
+    private static readonly WaitGame?[] GameWaits = new WaitGame?[61];
+    private static readonly WaitReal?[] RealWaits = new WaitReal?[61];
 
     /// <summary>After the frame's late steps and drawing.</summary>
     public static readonly Wait EndOfFrame = new WaitEndOfFrame();

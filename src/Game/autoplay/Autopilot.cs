@@ -319,12 +319,16 @@ public sealed class Autopilot
     /// not nearer to another crowd; or, after peacetime, the leader of a smaller team, worth its
     /// whole crowd. Things inside a bigger crowd's reach are left alone.
     /// </summary>
+    // Reused by every choice: the simulator makes thousands a match.
+    private readonly List<Team> otherTeams = new();
+
     private GameObject? PickTarget(Vector3 here)
     {
         var game = GameManager.InstanceIn(runtime);
         var mine = player!.GetMemberCount();
-        var others = new List<Team>(manager!.Teams.Count);
-        foreach (var t in manager.Teams)
+        var others = otherTeams;
+        others.Clear();
+        foreach (var t in manager!.Teams)
             if (t.IsPresent() && t != player) others.Add(t);
         var c = TeamOptions.InstanceIn(runtime).captureDistance;
 

@@ -112,14 +112,29 @@ public sealed partial class UIManager
             if (text is null) continue;
             if (i < teams.Count && teams[i].IsPresent())
             {
-                text.text = " " + teams[i].GetMemberCount().ToString(CultureInfo.InvariantCulture) + " " + teams[i].teamName;
+                text.text = RowText(i, teams[i].GetMemberCount(), teams[i].teamName);
                 text.color = teams[i].teamColor;
             }
             else
             {
-                text.text = " " + LocalizationBase.GetText("Dead");
+                text.text = RowText(i, -1, LocalizationBase.GetText("Dead"));
                 text.color = DeadRowColor;
             }
         }
+    }
+
+    // The rows' texts as last written, ten times a second: most refreshes show the same counts
+    // and names, and building the strings anew was the HUD's whole garbage.
+    private readonly List<(int count, string? name, string text)> rowTexts = new();
+
+    /// <summary>" count name", or " name" for a count below zero (a dead row).</summary>
+    private string RowText(int row, int count, string? name)
+    {
+        while (rowTexts.Count <= row) rowTexts.Add((0, null, ""));
+        var (shownCount, shownName, shown) = rowTexts[row];
+        if (shownName is not null && shownCount == count && ReferenceEquals(shownName, name)) return shown;
+        var text = count < 0 ? " " + name : " " + count.ToString(CultureInfo.InvariantCulture) + " " + name;
+        rowTexts[row] = (count, name, text);
+        return text;
     }
 }

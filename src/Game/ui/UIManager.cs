@@ -124,7 +124,7 @@ public sealed partial class UIManager : Singleton<UIManager>, IMatchHud
     {
         var game = GameManager.Instance;
         var text = Require(timerText, nameof(timerText));
-        text.text = TwoDigits(game.minutesLeft) + ":" + TwoDigits(game.secondsLeft);
+        text.text = ClockText(game.minutesLeft, game.secondsLeft);
         var animator = Require(timerAnimator, nameof(timerAnimator));
         if (game.minutesLeft <= 0 && game.secondsLeft <= 20 && !animator.GetBool("Show"))
         {
@@ -148,8 +148,27 @@ public sealed partial class UIManager : Singleton<UIManager>, IMatchHud
             game.peacetimeActive = false;
             return;
         }
-        Require(peacetimeText, nameof(peacetimeText)).text =
-            LocalizationBase.GetText("Peacetime") + "\n" + ((int)game.peacetimeLeft).ToString(CultureInfo.InvariantCulture);
+        Require(peacetimeText, nameof(peacetimeText)).text = PeacetimeText(LocalizationBase.GetText("Peacetime"), (int)game.peacetimeLeft);
+    }
+
+    // The clock and the banner are written every frame but change once a second: the text is
+    // built only when what it shows changes, so a frame of the match makes no garbage.
+    private (int minutes, int seconds, string? text) clockShown;
+    private (string? label, int seconds, string? text) peacetimeShown;
+
+    private string ClockText(float minutes, float seconds)
+    {
+        var (m, s) = (Math.Max(0, (int)minutes), Math.Max(0, (int)seconds));
+        if (clockShown.text is null || clockShown.minutes != m || clockShown.seconds != s)
+            clockShown = (m, s, TwoDigits(minutes) + ":" + TwoDigits(seconds));
+        return clockShown.text;
+    }
+
+    private string PeacetimeText(string? label, int seconds)
+    {
+        if (peacetimeShown.text is null || peacetimeShown.seconds != seconds || !ReferenceEquals(peacetimeShown.label, label))
+            peacetimeShown = (label, seconds, label + "\n" + seconds.ToString(CultureInfo.InvariantCulture));
+        return peacetimeShown.text;
     }
 
     public void HideWheelButton()

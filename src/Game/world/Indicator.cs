@@ -59,7 +59,10 @@ public sealed class Indicator : Component
         arrow!.Enabled = true;
         var local = camera.WorldToCameraPoint(trackedObject!.transform.Position);
         var a = MathF.Atan2(local.X, local.Y);
-        arrow.transform.Rotation = MathUtil.Euler(0, 0, a * -57.29578f - 90 + 90);
+        // A turn about the screen's axis alone, made straight from its half angle: the general
+        // three-angle conversion was most of the arrows' cost each frame.
+        var degrees = a * -57.29578f - 90 + 90;
+        arrow.transform.Rotation = Quaternion.CreateFromAxisAngle(Vector3.UnitZ, degrees * MathUtil.Deg2Rad);
         arrow.transform.Position = new Vector3(ax, ay, 0);
     }
 }

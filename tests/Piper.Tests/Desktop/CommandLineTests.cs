@@ -153,6 +153,32 @@ public class CommandLineTests
         Assert.Equal("--frames needs a whole number of frames, like --frames 600." + Environment.NewLine, error.ToString());
         Assert.StartsWith("Usage: Piper [options]", output.ToString());
     }
+
+    [Fact]
+    public void A_measured_headless_run_reports_the_steps_cost_over_the_match_and_says_so_when_none_was_played()
+    {
+        var output = new StringWriter();
+        var oldOut = Console.Out;
+        try
+        {
+            Console.SetOut(output);
+            Assert.Equal(0, Program.Main(["--headless", "--start", "versus", "--autopilot", "--seed", "3", "--quit-after", "6", "--measure"]));
+            Assert.Equal(0, Program.Main(["--headless", "--frames", "5", "--measure"]));
+        }
+        finally
+        {
+            Console.SetOut(oldOut);
+        }
+        var lines = output.ToString().Split(Environment.NewLine);
+        // The loading bar takes the first seconds: the match's own frames are counted, the bar's are not.
+        var step = Assert.Single(lines, l => l.StartsWith("Game step over ", StringComparison.Ordinal));
+        var frames = int.Parse(step.Split(' ')[3], System.Globalization.CultureInfo.InvariantCulture);
+        Assert.InRange(frames, 60, 6 * 60 - 60 * 3);
+        Assert.Contains("99th percentile", step);
+        Assert.Contains("of a 60 fps frame", step);
+        Assert.Contains("ran repeating timers", step);
+        Assert.Contains("Measured no step: the match never started.", lines);
+    }
 }
 
 public class DisplayCheckTests
