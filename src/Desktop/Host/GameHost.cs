@@ -121,16 +121,20 @@ public static class GameHost
         var autopilot = o.Autopilot ? new Autopilot(rt, RouteOf(rt)) : null;
         var frames = o.Frames ?? (int)Math.Ceiling((o.QuitAfterSeconds ?? 10) * 60);
         var watch = Stopwatch.StartNew();
+        var steps = o.Measure ? new StepTimes(frames) : null;
         for (var i = 0; i < frames; i++)
         {
+            var before = Stopwatch.GetTimestamp();
             autopilot?.Drive();
             rt.Step(HeadlessFrame);
             rt.Input.EndFrame();
+            steps?.Add(Stopwatch.GetElapsedTime(before), GameStatManager.InstanceIn(rt).matchState == MatchState.Playing);
         }
         analytics?.Shutdown(rt.Time.RealTime);
         var stats = GameStatManager.InstanceIn(rt);
         Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
             $"Ran {frames} frames ({frames * HeadlessFrame:0.0} game seconds) without a window in {watch.Elapsed.TotalSeconds:0.00} s; the match is {stats.matchState}, {rt.ObjectCount} objects."));
+        if (steps is not null) Console.WriteLine(steps.Summary());
         return 0;
     }
 

@@ -91,6 +91,25 @@ public sealed class NavAgentMotor
 
     public bool HasDestination => hasDestination;
 
+    /// <summary>
+    /// Sets <see cref="Destination"/> to each value in turn. An assignment only ever raises the
+    /// search flags, and once no later one can change them the rest only move the end point:
+    /// a neutral chased by a packed crowd is sent to hundreds of points in one pass.
+    /// </summary>
+    public void SetDestinations(ReadOnlySpan<Vector3> values)
+    {
+        for (var i = 0; i < values.Length; i++)
+        {
+            Destination = values[i];
+            if (!pending || !(retarget || !hasPlan || blocked || pathAge > repathInterval)) continue;
+            for (var j = i + 1; j < values.Length; j++)
+                if (!float.IsFinite(values[j].X) || !float.IsFinite(values[j].Z))
+                    throw new ArgumentException($"destination {values[j]} must have finite x and z", nameof(values));
+            destination = values[^1];
+            return;
+        }
+    }
+
     /// <summary>True while walking a path; false once arrived, before the first search, or after a warp.</summary>
     public bool HasPath => following;
 

@@ -168,6 +168,9 @@ public sealed class NPCManager : Component
 
     public void RecruitAndContest() => contests.RecruitAndContest();
 
+    /// <summary>The contest pass with every lookup made at every attacker, for comparing against.</summary>
+    internal void RecruitAndContestLookingUp() => contests.RecruitAndContestLookingUp();
+
     public void DefeatLeader(Team attacker, Team defender) => contests.DefeatLeader(attacker, defender);
 
     public void TakeRandomMember(Team defender, Team attacker) => contests.TakeRandomMember(defender, attacker);

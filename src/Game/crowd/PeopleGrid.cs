@@ -63,6 +63,24 @@ internal sealed class PeopleGrid(float cellSize)
     /// </summary>
     public ReadOnlySpan<int> Within(Vector3 at, float radius)
     {
+        var n = Gather(at, radius);
+        Array.Sort(found, 0, n);
+        return found.AsSpan(0, n);
+    }
+
+    /// <summary>
+    /// The entries of <see cref="Within"/> in no particular order, for a caller that needs only
+    /// the set and the highest entry: sorting hundreds of pursuers per neutral was most of the
+    /// flight pass in a packed crowd. The span is valid until the next query.
+    /// </summary>
+    public ReadOnlySpan<int> WithinAnyOrder(Vector3 at, float radius)
+    {
+        var n = Gather(at, radius); // may grow the buffer, so take the span after it
+        return found.AsSpan(0, n);
+    }
+
+    private int Gather(Vector3 at, float radius)
+    {
         var n = 0;
         var x = at.X;
         var z = at.Z;
@@ -84,8 +102,7 @@ internal sealed class PeopleGrid(float cellSize)
                 }
             }
         }
-        Array.Sort(found, 0, n);
-        return found.AsSpan(0, n);
+        return n;
     }
 
     /// <summary>Whether some entry lies within <paramref name="radius"/> of <paramref name="at"/> on the ground.</summary>

@@ -20,6 +20,7 @@ internal sealed class Population(NPCManager crowd)
     public const float KeepDistance = 50f;
 
     private readonly PeopleGrid grid = new(FleeDistance);
+    private Vector3[] fleeTargets = new Vector3[64];
 
     private Runtime Runtime => crowd.Runtime;
 
@@ -111,6 +112,7 @@ internal sealed class Population(NPCManager crowd)
     public void UpdateNeutralFlight()
     {
         var neutrals = crowd.neutrals;
+        if (neutrals.Count == 0) return; // nobody to look at: building the grid would be the whole cost
         grid.Build(crowd.teamPeople);
         var i = 0;
         while (i < neutrals.Count)
@@ -121,25 +123,33 @@ internal sealed class Population(NPCManager crowd)
             // A flight whose pursuer is gone or far ends before the near ones set it again: the
             // whole-list walk makes that check at every team person, and only the first can change it.
             if (grid.Count > 0) EndStaleFlight(n, here);
-            var near = false;
-            NavAgent? agent = null;
-            foreach (var e in grid.Within(here, FleeDistance))
+            // Every pursuer in reach sends the neutral to its mirrored point in turn, and the last
+            // one in the list is the one it runs from. Only that last one's writes stay, and the
+            // agent takes the whole run of destinations at once, so the order of the rest is free.
+            var pursuers = 0;
+            var last = -1;
+            var lastSlot = 0;
+            foreach (var e in grid.WithinAnyOrder(here, FleeDistance))
             {
-                var p = grid.PersonAt(e);
-                if (p.IsAbsent()) continue;
-                var there = grid.PositionAt(e);
-                if (crowd.GroundDistance(here, there) > FleeDistance) continue;
-                // Every pursuer in reach sets the destination in turn (the agent's replanning
-                // depends on each one); the rest of the flight is the last pursuer's.
-                if (!near) agent = n.GetComponent<NavAgent>();
-                near = true;
-                n.fleeFrom = p;
-                n.isFleeing = true;
-                n.fleeTarget = here + (here - there);
-                if (agent is not null) agent.Destination = n.fleeTarget;
+                if (grid.PersonAt(e).IsAbsent()) continue;
+                if (pursuers == fleeTargets.Length) Array.Resize(ref fleeTargets, 2 * fleeTargets.Length);
+                fleeTargets[pursuers] = here + (here - grid.PositionAt(e));
+                if (e > last)
+                {
+                    last = e;
+                    lastSlot = pursuers;
+                }
+                pursuers++;
             }
+            var near = pursuers > 0;
             if (near)
             {
+                // The last pursuer's point goes at the end of the run.
+                (fleeTargets[lastSlot], fleeTargets[pursuers - 1]) = (fleeTargets[pursuers - 1], fleeTargets[lastSlot]);
+                n.fleeFrom = grid.PersonAt(last);
+                n.isFleeing = true;
+                n.fleeTarget = fleeTargets[pursuers - 1];
+                n.GetComponent<NavAgent>()?.SetDestinations(fleeTargets.AsSpan(0, pursuers));
                 var animator = n.GetComponent<Animator>();
                 if (animator is not null && !animator.GetBool("Running")) animator.SetBool("Running", true);
             }

@@ -141,9 +141,11 @@ public sealed class Team : TeamBase
         else if (!fromLiveTeam && !isBot) Sfx.Play(Runtime, Sfx.Join, 0.6f);
         if (mgr is not null)
         {
-            // Whatever the person was before, it ends up listed once among the team people.
-            mgr.neutrals.RemoveFirst(record);
-            mgr.teamPeople.RemoveFirst(person);
+            // Whatever the person was before, it ends up listed once among the team people. A
+            // person who never had a team is only among the neutrals, and one who had is never
+            // among them again: looking through the other list as well was a walk over thousands.
+            if (previous is null) mgr.neutrals.RemoveFirst(record);
+            else mgr.teamPeople.RemoveFirst(person);
             mgr.teamPeople.Add(person);
         }
         record.SetTeam(this);
