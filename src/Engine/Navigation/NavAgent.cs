@@ -56,6 +56,18 @@ public sealed class NavAgent : Component
     public bool HasDestination => hasDestination;
 
     /// <summary>
+    /// What setting <see cref="Destination"/> to <paramref name="value"/> would change, on the
+    /// scene's <paramref name="surface"/> (fetched once by the caller): without a surface only
+    /// the value itself stays; null when this agent's walking state is not known yet. Reads only.
+    /// </summary>
+    public DestinationChange? ChangeFor(Vector3 value, INavSurface? surface)
+    {
+        if (surface is null) return DestinationChange.None;
+        if (motor is null || motorOwner is null || !ReferenceEquals(motorOwner, surface)) return null;
+        return motor.ChangeFor(value);
+    }
+
+    /// <summary>
     /// The same as setting <see cref="Destination"/> to each value in turn, the last one staying:
     /// for a caller that sends one agent to hundreds of points in one go.
     /// </summary>

@@ -33,6 +33,9 @@ public sealed class NPCManager : Component
     /// </summary>
     public int steadyPeople;
 
+    /// <summary>Pairs of neutral and team person past which the flight pass looks on several cores first.</summary>
+    internal long flightSpreadPairs = Population.SpreadPairs;
+
     // Live lists.
     public readonly List<GameObject> allPeople = new();
     public readonly List<NPCComponent> neutrals = new();

@@ -32,15 +32,28 @@ public class GridPassTests
     [MemberData(nameof(Arrangements))]
     public void The_grid_flight_pass_leaves_what_the_all_pairs_pass_leaves(int seed, int neutrals, int members, float spread)
     {
-        var grid = Arrange(seed, neutrals, members, spread);
-        var pairs = Arrange(seed, neutrals, members, spread);
-        for (var pass = 0; pass < 4; pass++)
+        foreach (var (cores, walking) in new[] { (false, false), (true, false), (false, true), (true, true) })
         {
-            grid.W.manager.UpdateNeutralFlight();
-            pairs.W.manager.UpdateNeutralFlightAllPairs();
-            Assert.Equal(State(pairs), State(grid));
-            Move(grid, seed * 31 + pass);
-            Move(pairs, seed * 31 + pass);
+            var grid = Arrange(seed, neutrals, members, spread, walking);
+            var pairs = Arrange(seed, neutrals, members, spread, walking);
+            // Looking at the neutrals on several cores first, as a big pass does.
+            if (cores) grid.W.manager.flightSpreadPairs = 0;
+            for (var pass = 0; pass < 6; pass++)
+            {
+                grid.W.manager.UpdateNeutralFlight();
+                pairs.W.manager.UpdateNeutralFlightAllPairs();
+                Assert.Equal(State(pairs), State(grid));
+                // Walking agents plan paths; walked a little, their next flight points fall both
+                // near the planned end (moving it) and far from it (a new search).
+                if (walking)
+                {
+                    grid.W.Step(3);
+                    pairs.W.Step(3);
+                    continue;
+                }
+                Move(grid, seed * 31 + pass);
+                Move(pairs, seed * 31 + pass);
+            }
         }
     }
 
@@ -101,9 +114,11 @@ public class GridPassTests
         }));
     }
 
-    private static Arrangement Arrange(int seed, int neutrals, int members, float spread)
+    private static Arrangement Arrange(int seed, int neutrals, int members, float spread, bool walking = false)
     {
         var w = MatchWorld.Launch(botCount: 3).Play();
+        // Open ground with a walking grid: agents get motors that plan, as in the city.
+        if (walking) NavAgent.SetSurface(w.rt, new GridNavSurface(new NavGrid(new NavRect(-400, -400, 400, 400), new List<NavRect>(), 0.4f, 2f)));
         var random = new Random(seed);
         var people = new List<GameObject>();
         Vector3 Anywhere(float reach) => new((random.NextSingle() * 2 - 1) * reach, random.NextSingle() * 3, (random.NextSingle() * 2 - 1) * reach);
@@ -198,7 +213,7 @@ public class GridPassTests
             }
             var r = p.GetComponent<NPCComponent>()!;
             lines.Add(string.Create(CultureInfo.InvariantCulture,
-                $"{Name(p)} fleeing {r.isFleeing} from {Name(r.fleeFrom)} to {r.fleeTarget} dest {p.GetComponent<NavAgent>()!.Destination} running {p.GetComponent<Animator>()!.GetBool("Running")}"));
+                $"{Name(p)} at {p.transform.Position} fleeing {r.isFleeing} from {Name(r.fleeFrom)} to {r.fleeTarget} dest {p.GetComponent<NavAgent>()!.Destination} searches {p.GetComponent<NavAgent>()!.motor?.SearchCount} pending {p.GetComponent<NavAgent>()!.motor?.PathPending} running {p.GetComponent<Animator>()!.GetBool("Running")}"));
         }
         lines.Add("people " + a.W.manager.allPeople.Count);
         lines.Add("next draw " + a.W.rt.Random.Range(0, 1000));
