@@ -24,6 +24,13 @@ internal sealed class Contests(NPCManager crowd)
         var teams = crowd.teams;
         var teamPeople = crowd.teamPeople;
 
+        // The radii stand still during the pass (a team knocked out leaves the list with its
+        // radius), and so do people (only leaders are moved, when robbed) and what an entry is:
+        // a leader or a person. Each is looked up once, not once per team, which made the pass
+        // the size of the city times the teams in lookups scattered over memory.
+        RememberRadii(teams);
+        NPCComponent? seen = null;
+        var seenAt = default(System.Numerics.Vector3);
         for (var i = 0; i < neutrals.Count; i++)
         {
             for (var t = 0; t < teams.Count; t++)
@@ -32,18 +39,20 @@ internal sealed class Contests(NPCManager crowd)
                 var person = neutrals[i];
                 var team = teams[t];
                 if (person.IsAbsent() || team.IsAbsent()) continue;
-                var d = crowd.Distance(person.transform.Position, team.center);
-                if (CrowdRules.WithinReach(d, CrowdRules.RecruitBonus(crowd.RadiusOf(team)), c)) team.AddMember(person.gameObject);
+                if (!ReferenceEquals(person, seen))
+                {
+                    seen = person;
+                    seenAt = person.transform.Position;
+                }
+                var d = crowd.Distance(seenAt, team.center);
+                if (CrowdRules.WithinReach(d, CrowdRules.RecruitBonus(RememberedRadius(team)), c)) team.AddMember(person.gameObject);
             }
         }
 
         if (GameManager.Instance.peacetimeActive) return;
 
-        // The radii stand still during the pass (a team knocked out leaves the list with its
-        // radius), and so do what an entry is: a leader or a person. Looked up once, not once
-        // per attacker, which made the pass the size of the city times the teams in lookups.
-        RememberRadii(teams);
         GameObject? looked = null;
+        var lookedAt = default(System.Numerics.Vector3);
         Team? lookedTeam = null;
         NPCComponent? lookedRecord = null;
         for (var i = 0; i < teamPeople.Count; i++)
@@ -64,6 +73,7 @@ internal sealed class Contests(NPCManager crowd)
                     looked = entry;
                     lookedTeam = entry.GetComponent<Team>();
                     lookedRecord = entry.GetComponent<NPCComponent>();
+                    lookedAt = entry.transform.Position;
                 }
                 var defender = lookedTeam;
                 if (defender is not null)
@@ -82,6 +92,7 @@ internal sealed class Contests(NPCManager crowd)
                     looked = entry;
                     lookedTeam = entry.GetComponent<Team>();
                     lookedRecord = entry.GetComponent<NPCComponent>();
+                    lookedAt = entry.transform.Position;
                 }
                 var record = lookedRecord;
                 if (record is null) continue;
@@ -90,7 +101,8 @@ internal sealed class Contests(NPCManager crowd)
                 if (owner.isBot && attacker.protectedFromBots) continue;
                 if (owner == attacker) continue;
                 var reach = CrowdRules.MemberBonus(attacker.GetMemberCount(), RememberedRadius(attacker));
-                if (CrowdRules.WithinReach(crowd.GroundDistance(entry.transform.Position, attacker.transform.Position), reach, c)
+                var entryAt = lookedTeam is null ? lookedAt : entry.transform.Position;
+                if (CrowdRules.WithinReach(crowd.GroundDistance(entryAt, attacker.transform.Position), reach, c)
                     && CrowdRules.Beats(attacker.GetMemberCount(), owner.GetMemberCount())
                     && !owner.protectedFromBots)
                 {
