@@ -21,6 +21,7 @@ internal sealed class Population(NPCManager crowd)
 
     private readonly PeopleGrid grid = new(FleeDistance);
     private Vector3[] fleeTargets = new Vector3[64];
+    private readonly List<GameObject> spawnCandidates = new();
 
     private Runtime Runtime => crowd.Runtime;
 
@@ -30,7 +31,10 @@ internal sealed class Population(NPCManager crowd)
         var deficit = crowd.steadyPeople > 0
             ? crowd.steadyPeople - (crowd.allPeople.Count - teams.Count)
             : crowd.targetPopulation - crowd.neutrals.Count;
-        var candidates = new List<GameObject>(crowd.spawnPoints);
+        // One list kept for the candidates, filled afresh each run: a copy per run was the pass's only allocation.
+        var candidates = spawnCandidates;
+        candidates.Clear();
+        candidates.AddRange(crowd.spawnPoints);
         for (var c = candidates.Count - 1; c >= 0; c--)
         {
             var point = candidates[c];

@@ -94,6 +94,7 @@ public class GridPassTests
     [InlineData("flight")]
     [InlineData("steering")]
     [InlineData("radii")]
+    [InlineData("spawning")] // with the city full: the run only looks for spawn points and walks the neutrals
     public void The_ten_times_a_second_passes_allocate_nothing_once_warm(string pass)
     {
         var m = Arrange(7, 300, 40, 60f).W.manager;
@@ -104,6 +105,7 @@ public class GridPassTests
             "threats" => m.UpdateBotThreats,
             "flight" => m.UpdateNeutralFlight,
             "steering" => m.SteerBots,
+            "spawning" => m.SpawnNeutrals,
             _ => m.MeasureTeamRadii,
         };
         run();
