@@ -88,6 +88,15 @@ public class MatchBenchmarks
     [Benchmark]
     public void NeutralFlightPass() => manager.UpdateNeutralFlight();
 
+    /// <summary>The grid pass kept on one core, however big: what the cores add beside what the grid does.</summary>
+    [Benchmark]
+    public void NeutralFlightPassOneCore()
+    {
+        manager.flightSpreadPairs = long.MaxValue;
+        manager.UpdateNeutralFlight();
+        manager.flightSpreadPairs = Population.SpreadPairs;
+    }
+
     /// <summary>The same pass over every pair, as it was before the grid: the baseline beside it.</summary>
     [Benchmark]
     public void NeutralFlightPassAllPairs() => manager.UpdateNeutralFlightAllPairs();

@@ -200,6 +200,8 @@ internal sealed class Population(NPCManager crowd)
 
         public void Visit(int entry, Vector3 there)
         {
+            // Everyone in the grid is present: the pass builds it afresh whenever it could have
+            // destroyed a team person, so the check only guards the grid against other callers.
             if (grid.PersonAt(entry).IsAbsent()) return;
             var target = look.here + (look.here - there);
             look.pursuers++;
@@ -208,7 +210,9 @@ internal sealed class Population(NPCManager crowd)
                 look.last = entry;
                 look.lastTarget = target;
             }
-            if (!look.told || agent is null) return;
+            // Once some point asks for a search, a moved end point or none changes nothing the
+            // agent does: the search replaces them. Telling the rest apart would be wasted.
+            if (!look.told || agent is null || look.search) return;
             switch (agent.ChangeFor(target, surface))
             {
                 case null:
