@@ -116,7 +116,7 @@ public static class CommandLine
         Valued("--threads", "N", $"matches --simulate plays at once (1 to {MaxThreads}; default: one per core); the lines do not depend on it", (o, v) => o with { Threads = WholeNumber("--threads", v, 1, MaxThreads, "a whole number of threads, like --threads 4") }),
         Valued("--scale", "N", $"a versus match N times as big, for measuring (1 to {MaxScale}): N × 60 neutral people, N × 10 members a team, the total held steady", (o, v) => o with { Scale = WholeNumber("--scale", v, 1, MaxScale, "a whole number, like --scale 10") }),
         Valued("--crowd-in-view", "N", $"set N people down inside the camera's view, for measuring the renderer (0 to {MaxDebugCrowd})", (o, v) => o with { CrowdInView = WholeNumber("--crowd-in-view", v, 0, MaxDebugCrowd, "a whole number of people, like --crowd-in-view 1500") }),
-        Flag("--measure", "print the frames per second when the run ends (with --headless: the game step's mean, 99th percentile and worst over the match's frames)", o => o with { Measure = true }),
+        Flag("--measure", "print the frames per second when the run ends (with --headless: the game step's mean, 99th percentile, frames over 33 ms, worst frames and peak memory over the match)", o => o with { Measure = true }),
         Flag("--mute", "play no sound or music this run (the saved volumes are kept)", o => o with { Mute = true }),
         Valued("--ads", "on|off|test", "adverts: on (the default), off (none at all, and no paid spins), or on and marked as test adverts", (o, v) => o with { Ads = Choice("--ads", v, AdsChoices) }),
         Flag("--debug-ads", "F1 shows an interstitial, F2 a rewarded advert, F4 the rate prompt (for trying them out)", o => o with { DebugAds = true }),

@@ -159,10 +159,12 @@ public static class GameHost
             static double At(List<double> sorted, double q) => sorted[Math.Min(sorted.Count - 1, (int)(q * sorted.Count))];
             const double Frame = 1000.0 / 60;
             var worst = all[^1];
+            var over = all.Count(ms => ms > 2 * Frame);
+            var peak = Process.GetCurrentProcess().PeakWorkingSet64 / (1024 * 1024);
             var passPart = passes.Count == 0 ? "no frame ran a repeating timer" :
                 $"{passes.Count} of them ran repeating timers (the 0.1 s passes, the leaderboard, spawning): mean {passes.Average() * 1000:0.0} µs, 99th percentile {At(passes, 0.99) * 1000:0.0} µs, worst {passes[^1] * 1000:0.0} µs";
             return string.Create(CultureInfo.InvariantCulture,
-                $"Game step over {all.Count} frames of the match: mean {all.Average() * 1000:0.0} µs, median {At(all, 0.5) * 1000:0.0} µs, 99th percentile {At(all, 0.99) * 1000:0.0} µs, worst {worst * 1000:0.0} µs ({worst / Frame * 100:0.00}% of a 60 fps frame); {passPart}.");
+                $"Game step over {all.Count} frames of the match: mean {all.Average() * 1000:0.0} µs, median {At(all, 0.5) * 1000:0.0} µs, 99th percentile {At(all, 0.99) * 1000:0.0} µs, worst {worst * 1000:0.0} µs ({worst / Frame * 100:0.00}% of a 60 fps frame), {over} over 33.3 ms; {passPart}; peak memory {peak} MB.");
         }
     }
 

@@ -55,6 +55,8 @@ public sealed class GridNavSurface : INavSurface
 
     public void OnDestinationSet(NavAgent agent, Vector3 destination) => MotorOf(agent).Destination = destination;
 
+    public void OnDestinationsSet(NavAgent agent, ReadOnlySpan<Vector3> destinations) => MotorOf(agent).SetDestinations(destinations);
+
     public void OnEnabledChanged(NavAgent agent, bool enabled) => MotorOf(agent).enabled = enabled;
 
     public void OnWarped(NavAgent agent, Vector3 position) => MotorOf(agent).Warp(position);

@@ -55,6 +55,30 @@ public sealed class NavAgent : Component
 
     public bool HasDestination => hasDestination;
 
+    /// <summary>
+    /// What setting <see cref="Destination"/> to <paramref name="value"/> would change, on the
+    /// scene's <paramref name="surface"/> (fetched once by the caller): without a surface only
+    /// the value itself stays; null when this agent's walking state is not known yet. Reads only.
+    /// </summary>
+    public DestinationChange? ChangeFor(Vector3 value, INavSurface? surface)
+    {
+        if (surface is null) return DestinationChange.None;
+        if (motor is null || motorOwner is null || !ReferenceEquals(motorOwner, surface)) return null;
+        return motor.ChangeFor(value);
+    }
+
+    /// <summary>
+    /// The same as setting <see cref="Destination"/> to each value in turn, the last one staying:
+    /// for a caller that sends one agent to hundreds of points in one go.
+    /// </summary>
+    public void SetDestinations(ReadOnlySpan<Vector3> values)
+    {
+        if (values.IsEmpty) return;
+        destination = values[^1];
+        hasDestination = true;
+        Surface(Runtime)?.OnDestinationsSet(this, values);
+    }
+
     /// <summary>Teleports the agent; any path is dropped.</summary>
     public void Warp(Vector3 position)
     {
@@ -94,6 +118,12 @@ public interface INavSurface
 {
     void Step(NavAgent agent, float dt);
     void OnDestinationSet(NavAgent agent, Vector3 destination);
+
+    /// <summary>Destinations set one after another in the same moment.</summary>
+    void OnDestinationsSet(NavAgent agent, ReadOnlySpan<Vector3> destinations)
+    {
+        foreach (var d in destinations) OnDestinationSet(agent, d);
+    }
     void OnEnabledChanged(NavAgent agent, bool enabled);
     void OnWarped(NavAgent agent, Vector3 position);
 }

@@ -91,6 +91,38 @@ public sealed class NavAgentMotor
 
     public bool HasDestination => hasDestination;
 
+    /// <summary>
+    /// What setting <see cref="Destination"/> to <paramref name="value"/> would do to the search,
+    /// without doing it; reads only, so threads may ask at once while nothing sets.
+    /// </summary>
+    public DestinationChange ChangeFor(Vector3 value)
+    {
+        if (!hasPlan) return DestinationChange.Search;
+        if (Flat(value) == Flat(plannedFor) && !blocked) return DestinationChange.None;
+        if (blocked || pathAge > repathInterval || Vector3.DistanceSquared(Flat(value), Flat(plannedFor)) > replanDistance * replanDistance)
+            return DestinationChange.Search;
+        return DestinationChange.Retarget;
+    }
+
+    /// <summary>
+    /// Sets <see cref="Destination"/> to each value in turn. An assignment only ever raises the
+    /// search flags, and once no later one can change them the rest only move the end point:
+    /// a neutral chased by a packed crowd is sent to hundreds of points in one pass.
+    /// </summary>
+    public void SetDestinations(ReadOnlySpan<Vector3> values)
+    {
+        for (var i = 0; i < values.Length; i++)
+        {
+            Destination = values[i];
+            if (!pending || !(retarget || !hasPlan || blocked || pathAge > repathInterval)) continue;
+            for (var j = i + 1; j < values.Length; j++)
+                if (!float.IsFinite(values[j].X) || !float.IsFinite(values[j].Z))
+                    throw new ArgumentException($"destination {values[j]} must have finite x and z", nameof(values));
+            destination = values[^1];
+            return;
+        }
+    }
+
     /// <summary>True while walking a path; false once arrived, before the first search, or after a warp.</summary>
     public bool HasPath => following;
 
@@ -352,4 +384,12 @@ public sealed class NavAgentMotor
     }
 
     private static Vector3 Flat(Vector3 p) => new(p.X, 0f, p.Z);
+}
+
+/// <summary>What a new destination does to an agent's path: nothing, a search at the next step, or a moved end point.</summary>
+public enum DestinationChange
+{
+    None,
+    Search,
+    Retarget,
 }

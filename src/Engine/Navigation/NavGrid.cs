@@ -255,7 +255,9 @@ public sealed class NavGrid
         if (WalkableCellCount == 0) return p;
         int cx = Math.Clamp((int)Math.Floor((p.X - (double)Bounds.MinX) / CellSize), 0, Width - 1);
         int cz = Math.Clamp((int)Math.Floor((p.Z - (double)Bounds.MinZ) / CellSize), 0, Depth - 1);
-        var cache = nearestOpen ??= new int[Width * Depth];
+        // Threads may snap at once (a big crowd's formation): each writes the same answer, and
+        // the cache itself is made once.
+        var cache = nearestOpen ?? Interlocked.CompareExchange(ref nearestOpen, new int[Width * Depth], null) ?? nearestOpen;
         var i = cz * Width + cx;
         int open;
         if (walkable[i]) open = i;

@@ -24,6 +24,107 @@ internal sealed class Contests(NPCManager crowd)
         var teams = crowd.teams;
         var teamPeople = crowd.teamPeople;
 
+        // The radii stand still during the pass (a team knocked out leaves the list with its
+        // radius), and so do people (only leaders are moved, when robbed) and what an entry is:
+        // a leader or a person. Each is looked up once, not once per team, which made the pass
+        // the size of the city times the teams in lookups scattered over memory.
+        RememberRadii(teams);
+        NPCComponent? seen = null;
+        var seenAt = default(System.Numerics.Vector3);
+        for (var i = 0; i < neutrals.Count; i++)
+        {
+            for (var t = 0; t < teams.Count; t++)
+            {
+                if (i >= neutrals.Count) break;
+                var person = neutrals[i];
+                var team = teams[t];
+                if (person.IsAbsent() || team.IsAbsent()) continue;
+                if (!ReferenceEquals(person, seen))
+                {
+                    seen = person;
+                    seenAt = person.transform.Position;
+                }
+                var d = crowd.Distance(seenAt, team.center);
+                if (CrowdRules.WithinReach(d, CrowdRules.RecruitBonus(RememberedRadius(team)), c)) team.AddMember(person.gameObject);
+            }
+        }
+
+        if (GameManager.Instance.peacetimeActive) return;
+
+        GameObject? looked = null;
+        var lookedAt = default(System.Numerics.Vector3);
+        Team? lookedTeam = null;
+        NPCComponent? lookedRecord = null;
+        for (var i = 0; i < teamPeople.Count; i++)
+        {
+            for (var t = 0; t < teams.Count; t++)
+            {
+                if (i >= teamPeople.Count) break;
+                var entry = teamPeople[i];
+                var attacker = teams[t];
+                if (entry.IsAbsent() || attacker.IsAbsent()) continue;
+                if (!attacker.canSteal)
+                {
+                    attacker.StartStealCooldown();
+                    continue;
+                }
+                if (!ReferenceEquals(entry, looked))
+                {
+                    looked = entry;
+                    lookedTeam = entry.GetComponent<Team>();
+                    lookedRecord = entry.GetComponent<NPCComponent>();
+                    lookedAt = entry.transform.Position;
+                }
+                var defender = lookedTeam;
+                if (defender is not null)
+                {
+                    if (defender.isBot && attacker.protectedFromBots) continue;
+                    var bonus = CrowdRules.LeaderBonus(attacker.GetMemberCount(), RememberedRadius(attacker));
+                    if (CrowdRules.WithinReach(crowd.GroundDistance(entry.transform.Position, attacker.center), bonus, c)
+                        && CrowdRules.Beats(attacker.GetMemberCount(), defender.GetMemberCount()))
+                        DefeatLeader(attacker, defender);
+                }
+                if (i >= teamPeople.Count) break;
+                entry = teamPeople[i];
+                if (entry.IsAbsent()) continue;
+                if (!ReferenceEquals(entry, looked))
+                {
+                    looked = entry;
+                    lookedTeam = entry.GetComponent<Team>();
+                    lookedRecord = entry.GetComponent<NPCComponent>();
+                    lookedAt = entry.transform.Position;
+                }
+                var record = lookedRecord;
+                if (record is null) continue;
+                var owner = record.GetTeam();
+                if (owner.IsAbsent()) continue;
+                if (owner.isBot && attacker.protectedFromBots) continue;
+                if (owner == attacker) continue;
+                var reach = CrowdRules.MemberBonus(attacker.GetMemberCount(), RememberedRadius(attacker));
+                var entryAt = lookedTeam is null ? lookedAt : entry.transform.Position;
+                if (CrowdRules.WithinReach(crowd.GroundDistance(entryAt, attacker.transform.Position), reach, c)
+                    && CrowdRules.Beats(attacker.GetMemberCount(), owner.GetMemberCount())
+                    && !owner.protectedFromBots)
+                {
+                    attacker.AddMember(entry);
+                    break; // on to the next person
+                }
+            }
+        }
+    }
+
+    /// <summary>
+    /// The same pass looking every entry's parts and every radius up at each attacker, as it
+    /// was: what the pass must match exactly, and the baseline the benchmarks set it against.
+    /// </summary>
+    internal void RecruitAndContestLookingUp()
+    {
+        if (!crowd.IsPlaying) return;
+        var c = TeamOptions.Instance.captureDistance;
+        var neutrals = crowd.neutrals;
+        var teams = crowd.teams;
+        var teamPeople = crowd.teamPeople;
+
         for (var i = 0; i < neutrals.Count; i++)
         {
             for (var t = 0; t < teams.Count; t++)
@@ -80,6 +181,32 @@ internal sealed class Contests(NPCManager crowd)
                 }
             }
         }
+    }
+
+    private Team?[] radiusTeams = new Team?[NPCManager.MaxTeams];
+    private float[] radiusValues = new float[NPCManager.MaxTeams];
+    private int radiusCount;
+
+    private void RememberRadii(List<Team> teams)
+    {
+        if (radiusTeams.Length < teams.Count)
+        {
+            radiusTeams = new Team?[teams.Count];
+            radiusValues = new float[teams.Count];
+        }
+        radiusCount = teams.Count;
+        for (var t = 0; t < teams.Count; t++)
+        {
+            radiusTeams[t] = teams[t];
+            radiusValues[t] = teams[t].IsPresent() ? crowd.RadiusOf(teams[t]) : 0f;
+        }
+    }
+
+    private float RememberedRadius(Team team)
+    {
+        for (var t = 0; t < radiusCount; t++)
+            if (ReferenceEquals(radiusTeams[t], team)) return radiusValues[t];
+        return crowd.RadiusOf(team);
     }
 
     public void DefeatLeader(Team attacker, Team defender)
@@ -155,7 +282,9 @@ internal sealed class Contests(NPCManager crowd)
             var owner = record.GetTeam();
             if (owner.IsPresent()) owner.RemoveMember(victim);
             else crowd.neutrals.RemoveFirst(record);
-            crowd.teamPeople.RemoveFirst(victim); // a member of an eliminated team has no owner left to drop it
+            // A member of an eliminated team has no owner left to drop it; someone who never had
+            // a team was never among the team people.
+            if (owner is not null) crowd.teamPeople.RemoveFirst(victim);
         }
         crowd.allPeople.RemoveFirst(victim);
         victim.Destroy();

@@ -33,6 +33,9 @@ public sealed class NPCManager : Component
     /// </summary>
     public int steadyPeople;
 
+    /// <summary>Pairs of neutral and team person past which the flight pass looks on several cores first.</summary>
+    internal long flightSpreadPairs = Population.SpreadPairs;
+
     // Live lists.
     public readonly List<GameObject> allPeople = new();
     public readonly List<NPCComponent> neutrals = new();
@@ -167,6 +170,9 @@ public sealed class NPCManager : Component
     }
 
     public void RecruitAndContest() => contests.RecruitAndContest();
+
+    /// <summary>The contest pass with every lookup made at every attacker, for comparing against.</summary>
+    internal void RecruitAndContestLookingUp() => contests.RecruitAndContestLookingUp();
 
     public void DefeatLeader(Team attacker, Team defender) => contests.DefeatLeader(attacker, defender);
 

@@ -63,6 +63,24 @@ internal sealed class PeopleGrid(float cellSize)
     /// </summary>
     public ReadOnlySpan<int> Within(Vector3 at, float radius)
     {
+        var n = Gather(at, radius);
+        Array.Sort(found, 0, n);
+        return found.AsSpan(0, n);
+    }
+
+    /// <summary>
+    /// The entries of <see cref="Within"/> in no particular order, for a caller that needs only
+    /// the set and the highest entry: sorting hundreds of pursuers per neutral was most of the
+    /// flight pass in a packed crowd. The span is valid until the next query.
+    /// </summary>
+    public ReadOnlySpan<int> WithinAnyOrder(Vector3 at, float radius)
+    {
+        var n = Gather(at, radius); // may grow the buffer, so take the span after it
+        return found.AsSpan(0, n);
+    }
+
+    private int Gather(Vector3 at, float radius)
+    {
         var n = 0;
         var x = at.X;
         var z = at.Z;
@@ -84,8 +102,25 @@ internal sealed class PeopleGrid(float cellSize)
                 }
             }
         }
-        Array.Sort(found, 0, n);
-        return found.AsSpan(0, n);
+        return n;
+    }
+
+    /// <summary>
+    /// Hands every entry within <paramref name="radius"/> of <paramref name="at"/> on the ground to
+    /// <paramref name="visitor"/>, in no particular order. Reads only, with no shared scratch, so
+    /// several threads may ask at once while nobody builds.
+    /// </summary>
+    public void Visit<TVisitor>(Vector3 at, float radius, ref TVisitor visitor) where TVisitor : struct, IEntryVisitor
+    {
+        var x0 = CellOf(at.X - radius - Slack);
+        var x1 = CellOf(at.X + radius + Slack);
+        var z0 = CellOf(at.Z - radius - Slack);
+        var z1 = CellOf(at.Z + radius + Slack);
+        for (var cx = x0; cx <= x1; cx++)
+            for (var cz = z0; cz <= z1; cz++)
+                for (var e = heads[Bucket(cx, cz)]; e >= 0; e = next[e])
+                    if (cellX[e] == cx && cellZ[e] == cz && SpatialUtils.GroundDistance(null, at, positions[e]) <= radius)
+                        visitor.Visit(e, positions[e]);
     }
 
     /// <summary>Whether some entry lies within <paramref name="radius"/> of <paramref name="at"/> on the ground.</summary>
@@ -118,4 +153,10 @@ internal sealed class PeopleGrid(float cellSize)
         cellZ = new int[size];
         next = new int[size];
     }
+}
+
+/// <summary>Told about each entry a <see cref="PeopleGrid.Visit"/> query finds.</summary>
+internal interface IEntryVisitor
+{
+    void Visit(int entry, Vector3 position);
 }

@@ -20,6 +20,8 @@ internal sealed class Population(NPCManager crowd)
     public const float KeepDistance = 50f;
 
     private readonly PeopleGrid grid = new(FleeDistance);
+    private Vector3[] fleeTargets = new Vector3[64];
+    private readonly List<GameObject> spawnCandidates = new();
 
     private Runtime Runtime => crowd.Runtime;
 
@@ -29,7 +31,10 @@ internal sealed class Population(NPCManager crowd)
         var deficit = crowd.steadyPeople > 0
             ? crowd.steadyPeople - (crowd.allPeople.Count - teams.Count)
             : crowd.targetPopulation - crowd.neutrals.Count;
-        var candidates = new List<GameObject>(crowd.spawnPoints);
+        // One list kept for the candidates, filled afresh each run: a copy per run was the pass's only allocation.
+        var candidates = spawnCandidates;
+        candidates.Clear();
+        candidates.AddRange(crowd.spawnPoints);
         for (var c = candidates.Count - 1; c >= 0; c--)
         {
             var point = candidates[c];
@@ -106,55 +111,198 @@ internal sealed class Population(NPCManager crowd)
     /// Neutrals run from any team person within <see cref="FleeDistance"/> (the last one in the
     /// list is the one they run from), and are taken away while the match is played once nobody
     /// is within <see cref="KeepDistance"/>. Only the team people near each neutral are looked
-    /// at, in list order, so each neutral sees the same writes as a walk over the whole list.
+    /// at, and each neutral ends as a walk over the whole list leaves it.
     /// </summary>
     public void UpdateNeutralFlight()
     {
         var neutrals = crowd.neutrals;
+        if (neutrals.Count == 0) return; // nobody to look at: building the grid would be the whole cost
         grid.Build(crowd.teamPeople);
+        surface = NavAgent.Surface(Runtime);
+        // In a packed crowd each neutral has hundreds of pursuers. Looking at them changes
+        // nothing, so big passes look at every neutral first, on several cores, and then make
+        // the writes in list order on this one: the outcome is the same however many cores.
+        var fresh = (long)neutrals.Count * grid.Count >= crowd.flightSpreadPairs && LookAtEveryone(neutrals);
         var i = 0;
+        var j = 0;
         while (i < neutrals.Count)
         {
             var n = neutrals[i];
+            // The live list only ever loses the neutral just handled, so it walks with the snapshot.
+            var known = fresh && j < lookedCount && ReferenceEquals(looked[j], n);
+            if (known) j++;
             if (n.IsAbsent()) { i++; continue; }
-            var here = n.transform.Position;
+            var agent = known ? agents[j - 1] : n.GetComponent<NavAgent>();
+            var look = known ? looks[j - 1] : LookAt(n.transform.Position, agent);
+            var here = look.here;
             // A flight whose pursuer is gone or far ends before the near ones set it again: the
             // whole-list walk makes that check at every team person, and only the first can change it.
             if (grid.Count > 0) EndStaleFlight(n, here);
-            var near = false;
-            NavAgent? agent = null;
-            foreach (var e in grid.Within(here, FleeDistance))
+            if (look.pursuers > 0)
             {
-                var p = grid.PersonAt(e);
-                if (p.IsAbsent()) continue;
-                var there = grid.PositionAt(e);
-                if (crowd.GroundDistance(here, there) > FleeDistance) continue;
-                // Every pursuer in reach sets the destination in turn (the agent's replanning
-                // depends on each one); the rest of the flight is the last pursuer's.
-                if (!near) agent = n.GetComponent<NavAgent>();
-                near = true;
-                n.fleeFrom = p;
+                n.fleeFrom = grid.PersonAt(look.last);
                 n.isFleeing = true;
-                n.fleeTarget = here + (here - there);
-                if (agent is not null) agent.Destination = n.fleeTarget;
-            }
-            if (near)
-            {
+                n.fleeTarget = look.lastTarget;
+                if (agent is not null) SendFleeing(agent, look);
                 var animator = n.GetComponent<Animator>();
                 if (animator is not null && !animator.GetBool("Running")) animator.SetBool("Running", true);
             }
-            if (!near) near = grid.AnyWithin(here, KeepDistance);
-            if (!near && crowd.IsPlaying)
+            if (!look.keep && crowd.IsPlaying)
             {
                 var leader = n.GetComponent<Team>() is not null;
                 crowd.KillPerson(n.gameObject);
                 // A leader's object in the list moves its leader and kills a member: look again.
-                if (leader) grid.Build(crowd.teamPeople);
+                if (leader)
+                {
+                    grid.Build(crowd.teamPeople);
+                    fresh = false;
+                }
                 if (i < neutrals.Count && neutrals[i] == n) i++;
                 continue;
             }
             i++;
         }
+    }
+
+    /// <summary>Pairs of neutral and team person past which a pass looks on several cores.</summary>
+    internal const long SpreadPairs = 4_000_000;
+
+    private const int LookChunk = 128;
+
+    private INavSurface? surface;
+    private Look[] looks = new Look[64];
+    private NPCComponent?[] looked = new NPCComponent?[64];
+    private NavAgent?[] agents = new NavAgent?[64];
+    private int lookedCount;
+    private Action<int>? lookChunk;
+
+    /// <summary>What the team people around one neutral do to it, found without writing anything.</summary>
+    private struct Look
+    {
+        public Vector3 here;
+        public int pursuers;
+        public int last;
+        public Vector3 lastTarget;
+        /// <summary>Whether some other keeps it from being removed.</summary>
+        public bool keep;
+        /// <summary>The agent told what each flight point would do; else every point is sent.</summary>
+        public bool told;
+        public bool search, retarget, none;
+        public Vector3 searchAt, retargetAt, noneAt;
+    }
+
+    private struct Pursuers : IEntryVisitor
+    {
+        public PeopleGrid grid;
+        public NavAgent? agent;
+        public INavSurface? surface;
+        public Look look;
+
+        public void Visit(int entry, Vector3 there)
+        {
+            // Everyone in the grid is present: the pass builds it afresh whenever it could have
+            // destroyed a team person, so the check only guards the grid against other callers.
+            if (grid.PersonAt(entry).IsAbsent()) return;
+            var target = look.here + (look.here - there);
+            look.pursuers++;
+            if (entry > look.last)
+            {
+                look.last = entry;
+                look.lastTarget = target;
+            }
+            // Once some point asks for a search, a moved end point or none changes nothing the
+            // agent does: the search replaces them. Telling the rest apart would be wasted.
+            if (!look.told || agent is null || look.search) return;
+            switch (agent.ChangeFor(target, surface))
+            {
+                case null:
+                    look.told = false;
+                    break;
+                case DestinationChange.Search:
+                    if (!look.search) look.searchAt = target;
+                    look.search = true;
+                    break;
+                case DestinationChange.Retarget:
+                    if (!look.retarget) look.retargetAt = target;
+                    look.retarget = true;
+                    break;
+                default:
+                    if (!look.none) look.noneAt = target;
+                    look.none = true;
+                    break;
+            }
+        }
+    }
+
+    private Look LookAt(Vector3 here, NavAgent? agent)
+    {
+        var visitor = new Pursuers { grid = grid, agent = agent, surface = surface, look = new Look { here = here, last = -1, told = true } };
+        grid.Visit(here, FleeDistance, ref visitor);
+        var look = visitor.look;
+        look.keep = look.pursuers > 0 || grid.AnyWithin(here, KeepDistance);
+        return look;
+    }
+
+    /// <summary>
+    /// Every pursuer in reach sends the neutral to its mirrored point in turn, the last one's
+    /// point staying. A point only ever adds a search or a moved end point, so one point of each
+    /// kind the run holds, then the last, leaves the agent as the whole run would.
+    /// </summary>
+    private void SendFleeing(NavAgent agent, in Look look)
+    {
+        if (look.told)
+        {
+            var n = 0;
+            if (look.search) fleeTargets[n++] = look.searchAt;
+            if (look.retarget) fleeTargets[n++] = look.retargetAt;
+            if (look.none) fleeTargets[n++] = look.noneAt;
+            fleeTargets[n++] = look.lastTarget;
+            agent.SetDestinations(fleeTargets.AsSpan(0, n));
+            return;
+        }
+        // An agent that has not walked yet cannot tell: send it every point, the last one last.
+        var count = 0;
+        foreach (var e in grid.WithinAnyOrder(look.here, FleeDistance))
+        {
+            if (grid.PersonAt(e).IsAbsent()) continue;
+            if (count == fleeTargets.Length) Array.Resize(ref fleeTargets, 2 * fleeTargets.Length);
+            if (e != look.last) fleeTargets[count++] = look.here + (look.here - grid.PositionAt(e));
+        }
+        if (count == fleeTargets.Length) Array.Resize(ref fleeTargets, 2 * fleeTargets.Length);
+        fleeTargets[count++] = look.lastTarget;
+        agent.SetDestinations(fleeTargets.AsSpan(0, count));
+    }
+
+    /// <summary>Looks at every neutral on several cores; the components are fetched here first, on this one.</summary>
+    private bool LookAtEveryone(List<NPCComponent> neutrals)
+    {
+        lookedCount = neutrals.Count;
+        if (looks.Length < lookedCount)
+        {
+            var size = looks.Length;
+            while (size < lookedCount) size *= 2;
+            looks = new Look[size];
+            looked = new NPCComponent?[size];
+            agents = new NavAgent?[size];
+        }
+        for (var k = 0; k < lookedCount; k++)
+        {
+            var n = neutrals[k];
+            looked[k] = n;
+            var present = n.IsPresent();
+            agents[k] = present ? n.GetComponent<NavAgent>() : null;
+            looks[k].here = present ? n.transform.Position : default;
+        }
+        lookChunk ??= LookAtChunk;
+        Parallel.For(0, (lookedCount + LookChunk - 1) / LookChunk, lookChunk);
+        return true;
+    }
+
+    private void LookAtChunk(int chunk)
+    {
+        var end = Math.Min(lookedCount, (chunk + 1) * LookChunk);
+        for (var k = chunk * LookChunk; k < end; k++)
+            if (looked[k].IsPresent()) looks[k] = LookAt(looks[k].here, agents[k]);
     }
 
     private void EndStaleFlight(NPCComponent n, Vector3 here)

@@ -141,9 +141,11 @@ public sealed class Team : TeamBase
         else if (!fromLiveTeam && !isBot) Sfx.Play(Runtime, Sfx.Join, 0.6f);
         if (mgr is not null)
         {
-            // Whatever the person was before, it ends up listed once among the team people.
-            mgr.neutrals.RemoveFirst(record);
-            mgr.teamPeople.RemoveFirst(person);
+            // Whatever the person was before, it ends up listed once among the team people. A
+            // person who never had a team is only among the neutrals, and one who had is never
+            // among them again: looking through the other list as well was a walk over thousands.
+            if (previous is null) mgr.neutrals.RemoveFirst(record);
+            else mgr.teamPeople.RemoveFirst(person);
             mgr.teamPeople.Add(person);
         }
         record.SetTeam(this);
@@ -192,8 +194,17 @@ public sealed class Team : TeamBase
         if (agent.IsPresent() && leaderAnimator.IsPresent())
             SetRunning(leaderAnimator, agent.Velocity.Length() > 0);
 
+        // The rings are counted in order; each member's own step needs nothing of another's, so
+        // a crowd of thousands walks its members on several cores, with the same outcome.
+        var count = members.Count;
+        if (thetas.Length < count)
+        {
+            var size = Math.Max(16, 2 * count);
+            Array.Resize(ref thetas, size);
+            Array.Resize(ref radii, size);
+        }
         var c = 0;
-        for (var i = 0; i < members.Count; i++)
+        for (var i = 0; i < count; i++)
         {
             if (c < ringCapacity) c++;
             else
@@ -205,18 +216,59 @@ public sealed class Team : TeamBase
                 ringArc = options.activeArc * MathUtil.Deg2Rad;
                 c = 0;
             }
-            var slot = SlotPosition(leaderPos, y0, ringArc / ringCapacity * i, ringRadius);
-            if (grid is not null) slot = grid.SnapToWalkable(slot);
-            if (i < slots.Count) slots[i] = slot;
-            else slots.Add(slot);
-            var member = members[i];
-            var animator = AnimatorOf(i, member);
-            if (animator is not null)
-                SetRunning(animator, SpatialUtils.GroundDistance(gameObject, slot, member.transform.Position) > RunningSlotDistance);
-            var moved = MathUtil.Lerp(member.transform.Position, slot, dt * pace);
-            if (grid is not null && !grid.TryGetCell(moved, out _, out _)) moved = grid.SnapToWalkable(moved);
-            member.transform.Position = moved;
-            member.transform.LookAt(slot, Vector3.UnitY);
+            thetas[i] = ringArc / ringCapacity * i;
+            radii[i] = ringRadius;
+        }
+        while (slots.Count < count) slots.Add(default);
+        if (memberAnimators.Length < count)
+        {
+            var size = Math.Max(16, 2 * count);
+            Array.Resize(ref memberAnimators, size);
+            Array.Resize(ref animatorOwners, size);
+        }
+        step = new MemberStep(this, leaderPos, y0, grid, dt * pace);
+        if (count < spreadMembers)
+        {
+            step.Walk(0, count);
+            return;
+        }
+        walkChunk ??= WalkChunk;
+        Parallel.For(0, (count + WalkChunkSize - 1) / WalkChunkSize, walkChunk);
+    }
+
+    /// <summary>Members past which a formation step is spread over several cores.</summary>
+    internal const int SpreadMembers = 2048;
+
+    internal int spreadMembers = SpreadMembers;
+
+    private const int WalkChunkSize = 512;
+
+    private float[] thetas = Array.Empty<float>();
+    private float[] radii = Array.Empty<float>();
+    private MemberStep step;
+    private Action<int>? walkChunk;
+
+    private void WalkChunk(int chunk) => step.Walk(chunk * WalkChunkSize, Math.Min(members.Count, (chunk + 1) * WalkChunkSize));
+
+    /// <summary>One formation step's shared values, and the walk of a range of members to their slots.</summary>
+    private readonly struct MemberStep(Team team, Vector3 leaderPos, float y0, NavGrid? grid, float t)
+    {
+        public void Walk(int from, int to)
+        {
+            for (var i = from; i < to; i++)
+            {
+                var slot = SlotPosition(leaderPos, y0, team.thetas[i], team.radii[i]);
+                if (grid is not null) slot = grid.SnapToWalkable(slot);
+                team.slots[i] = slot;
+                var member = team.members[i];
+                var animator = team.AnimatorOf(i, member);
+                if (animator is not null)
+                    SetRunning(animator, SpatialUtils.GroundDistance(team.gameObject, slot, member.transform.Position) > RunningSlotDistance);
+                var moved = MathUtil.Lerp(member.transform.Position, slot, t);
+                if (grid is not null && !grid.TryGetCell(moved, out _, out _)) moved = grid.SnapToWalkable(moved);
+                member.transform.Position = moved;
+                member.transform.LookAt(slot, Vector3.UnitY);
+            }
         }
     }
 
@@ -251,12 +303,6 @@ public sealed class Team : TeamBase
 
     private Animator? AnimatorOf(int i, GameObject member)
     {
-        if (memberAnimators.Length <= i)
-        {
-            var size = Math.Max(16, 2 * members.Count);
-            Array.Resize(ref memberAnimators, size);
-            Array.Resize(ref animatorOwners, size);
-        }
         var animator = memberAnimators[i];
         if (!ReferenceEquals(animatorOwners[i], member) || animator is null || animator.IsDestroyed)
         {

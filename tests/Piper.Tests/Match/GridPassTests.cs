@@ -3,14 +3,16 @@ using System.Numerics;
 using Piper.Engine.Animation;
 using Piper.Engine.Core;
 using Piper.Engine.Navigation;
+using Piper.Game.Core;
 using Piper.Game.Crowd;
 
 namespace Piper.Tests.Match;
 
 /// <summary>
-/// The flight pass finds its team people through a grid; on the same arrangement it must leave
-/// exactly what the walk over every pair leaves: the same people fleeing from the same pursuer
-/// to the same point, the same people removed, the same list order.
+/// The flight pass finds its team people through a grid, the contest pass looks each entry up
+/// once; on the same arrangement each must leave exactly what the plain pass leaves: the same
+/// people fleeing from the same pursuer to the same point, the same people joining and taken,
+/// the same people removed, the same list order.
 /// </summary>
 public class GridPassTests
 {
@@ -30,15 +32,58 @@ public class GridPassTests
     [MemberData(nameof(Arrangements))]
     public void The_grid_flight_pass_leaves_what_the_all_pairs_pass_leaves(int seed, int neutrals, int members, float spread)
     {
-        var grid = Arrange(seed, neutrals, members, spread);
-        var pairs = Arrange(seed, neutrals, members, spread);
-        for (var pass = 0; pass < 4; pass++)
+        foreach (var (cores, walking) in new[] { (false, false), (true, false), (false, true), (true, true) })
         {
-            grid.W.manager.UpdateNeutralFlight();
-            pairs.W.manager.UpdateNeutralFlightAllPairs();
-            Assert.Equal(State(pairs), State(grid));
-            Move(grid, seed * 31 + pass);
-            Move(pairs, seed * 31 + pass);
+            var grid = Arrange(seed, neutrals, members, spread, walking);
+            var pairs = Arrange(seed, neutrals, members, spread, walking);
+            // Looking at the neutrals on several cores first, as a big pass does.
+            if (cores) grid.W.manager.flightSpreadPairs = 0;
+            for (var pass = 0; pass < 6; pass++)
+            {
+                grid.W.manager.UpdateNeutralFlight();
+                pairs.W.manager.UpdateNeutralFlightAllPairs();
+                Assert.Equal(State(pairs), State(grid));
+                // Walking agents plan paths; walked a little, their next flight points fall both
+                // near the planned end (moving it) and far from it (a new search).
+                if (walking)
+                {
+                    grid.W.Step(3);
+                    pairs.W.Step(3);
+                    continue;
+                }
+                Move(grid, seed * 31 + pass);
+                Move(pairs, seed * 31 + pass);
+            }
+        }
+    }
+
+    // seed, neutrals, members of the player's team, spread of the city (units)
+    public static TheoryData<int, int, int, float> Contests => new()
+    {
+        { 11, 30, 6, 10f },    // close quarters: recruits, steals and knock-outs in one pass
+        { 12, 80, 20, 25f },   // bigger crowds, bots past their protection
+        { 13, 10, 0, 6f },     // lone leaders on top of each other: ties never win
+        { 14, 150, 12, 60f },  // spread out: few contacts
+    };
+
+    [Theory]
+    [MemberData(nameof(Contests))]
+    public void The_contest_pass_takes_what_the_pass_looking_everything_up_takes(int seed, int neutrals, int members, float spread)
+    {
+        var fast = ArrangeContest(seed, neutrals, members, spread);
+        var plain = ArrangeContest(seed, neutrals, members, spread);
+        for (var pass = 0; pass < 6; pass++)
+        {
+            fast.W.manager.RecruitAndContest();
+            plain.W.manager.RecruitAndContestLookingUp();
+            Assert.Equal(ContestState(plain), ContestState(fast));
+            // Let the cooldowns give the steal right back now and then, and the radii follow.
+            fast.W.Step(pass % 2 == 0 ? 1 : 12);
+            plain.W.Step(pass % 2 == 0 ? 1 : 12);
+            Move(fast, seed * 17 + pass);
+            Move(plain, seed * 17 + pass);
+            fast.W.manager.MeasureTeamRadii();
+            plain.W.manager.MeasureTeamRadii();
         }
     }
 
@@ -49,6 +94,7 @@ public class GridPassTests
     [InlineData("flight")]
     [InlineData("steering")]
     [InlineData("radii")]
+    [InlineData("spawning")] // with the city full: the run only looks for spawn points and walks the neutrals
     public void The_ten_times_a_second_passes_allocate_nothing_once_warm(string pass)
     {
         var m = Arrange(7, 300, 40, 60f).W.manager;
@@ -59,6 +105,7 @@ public class GridPassTests
             "threats" => m.UpdateBotThreats,
             "flight" => m.UpdateNeutralFlight,
             "steering" => m.SteerBots,
+            "spawning" => m.SpawnNeutrals,
             _ => m.MeasureTeamRadii,
         };
         run();
@@ -69,9 +116,11 @@ public class GridPassTests
         }));
     }
 
-    private static Arrangement Arrange(int seed, int neutrals, int members, float spread)
+    private static Arrangement Arrange(int seed, int neutrals, int members, float spread, bool walking = false)
     {
         var w = MatchWorld.Launch(botCount: 3).Play();
+        // Open ground with a walking grid: agents get motors that plan, as in the city.
+        if (walking) NavAgent.SetSurface(w.rt, new GridNavSurface(new NavGrid(new NavRect(-400, -400, 400, 400), new List<NavRect>(), 0.4f, 2f)));
         var random = new Random(seed);
         var people = new List<GameObject>();
         Vector3 Anywhere(float reach) => new((random.NextSingle() * 2 - 1) * reach, random.NextSingle() * 3, (random.NextSingle() * 2 - 1) * reach);
@@ -101,6 +150,48 @@ public class GridPassTests
         return new Arrangement(w, people);
     }
 
+    private static Arrangement ArrangeContest(int seed, int neutrals, int members, float spread)
+    {
+        var w = MatchWorld.Launch(botCount: 4).Play();
+        var random = new Random(seed);
+        var people = new List<GameObject>();
+        Vector3 Anywhere(float reach) => new((random.NextSingle() * 2 - 1) * reach, 0, (random.NextSingle() * 2 - 1) * reach);
+        var size = members;
+        foreach (var team in w.manager.Teams)
+        {
+            MatchWorld.Put(team, Anywhere(spread));
+            // Sizes around the protection limit, some equal, so every rule gets its turn.
+            people.AddRange(w.Members(team, size, _ => team.transform.Position + Anywhere(3)));
+            size = size == 0 ? 0 : (size * 7 + seed) % 24;
+        }
+        for (var i = 0; i < neutrals; i++) people.Add(w.Neutral(Anywhere(spread)));
+        // On the edges of reach: a lone leader catches below capture less one, members below capture.
+        var lead = w.player.transform.Position;
+        var c = TeamOptions.Instance.captureDistance;
+        foreach (var d in new[] { c - 1f, c - 1.01f, c, c - 0.01f })
+            people.Add(w.Neutral(lead + new Vector3(d, 0, 0)));
+        for (var i = 0; i < people.Count; i += 29)
+            if (people[i].GetComponent<NPCComponent>()!.GetTeam() is not null) people[i].Destroy();
+        w.manager.MeasureTeamRadii();
+        return new Arrangement(w, people);
+    }
+
+    private static List<string> ContestState(Arrangement a)
+    {
+        var m = a.W.manager;
+        string Name(GameObject? o) => o is null ? "-" : a.People.IndexOf(o) is var i and >= 0 ? i.ToString(CultureInfo.InvariantCulture) : o.name;
+        var lines = new List<string>();
+        foreach (var t in m.Teams)
+            lines.Add(string.Create(CultureInfo.InvariantCulture,
+                $"{t.teamName} at {t.transform.Position} steal {t.canSteal} cooling {t.cooldownRunning} protected {t.protectedFromBots} chase {Name(t.chaseTarget)}: {string.Join(",", t.members.Select(Name))}"));
+        lines.Add("team people " + string.Join(",", m.TeamPeople.Select(Name)));
+        lines.Add("neutrals " + string.Join(",", m.neutrals.Select(n => Name(n.gameObject))));
+        lines.Add("people " + m.allPeople.Count);
+        lines.Add("state " + a.W.stats.matchState);
+        lines.Add("next draw " + a.W.rt.Random.Range(0, 1000));
+        return lines;
+    }
+
     private static void Move(Arrangement a, int seed)
     {
         var random = new Random(seed);
@@ -124,7 +215,7 @@ public class GridPassTests
             }
             var r = p.GetComponent<NPCComponent>()!;
             lines.Add(string.Create(CultureInfo.InvariantCulture,
-                $"{Name(p)} fleeing {r.isFleeing} from {Name(r.fleeFrom)} to {r.fleeTarget} dest {p.GetComponent<NavAgent>()!.Destination} running {p.GetComponent<Animator>()!.GetBool("Running")}"));
+                $"{Name(p)} at {p.transform.Position} fleeing {r.isFleeing} from {Name(r.fleeFrom)} to {r.fleeTarget} dest {p.GetComponent<NavAgent>()!.Destination} searches {p.GetComponent<NavAgent>()!.motor?.SearchCount} pending {p.GetComponent<NavAgent>()!.motor?.PathPending} running {p.GetComponent<Animator>()!.GetBool("Running")}"));
         }
         lines.Add("people " + a.W.manager.allPeople.Count);
         lines.Add("next draw " + a.W.rt.Random.Range(0, 1000));

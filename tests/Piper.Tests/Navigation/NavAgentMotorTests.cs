@@ -280,4 +280,49 @@ public class NavAgentMotorTests
         agent.Step(ref position, Dt);
         Assert.True(agent.HasPath);
     }
+
+    // The run of destinations, and the motor's state before it: no plan yet, a fresh plan, an
+    // old one, blocked. Points near and far from the planned end, and the planned end itself.
+    public static TheoryData<string, int, float[]> DestinationRuns => new()
+    {
+        { "before any plan", 0, new[] { 5f, 0.2f, 0f } },
+        { "all near the plan", 1, new[] { 0.2f, 0.3f, 0.1f } },
+        { "near then far", 1, new[] { 0.2f, 3f, 0.1f, 0.4f } },
+        { "only the planned end", 1, new[] { 0f, 0f, 0f } },
+        { "the planned end then near", 1, new[] { 0f, 0.3f } },
+        { "an old plan", 2, new[] { 0.2f, 0f, 0.3f } },
+        { "one far point last", 1, new[] { 0f, 0.1f, 8f } },
+    };
+
+    [Theory]
+    [MemberData(nameof(DestinationRuns))]
+    public void A_run_of_destinations_leaves_the_agent_walking_as_the_same_destinations_one_by_one(string name, int history, float[] offsets)
+    {
+        NavAgentMotor Prepared(out Vector3 position)
+        {
+            var agent = new NavAgentMotor(new PathFinder(CityGrid));
+            position = new Vector3(-75, 0, -62.5f);
+            if (history == 0) return agent;
+            agent.Destination = new Vector3(-50, 0, -62.5f);
+            for (var i = 0; i < (history == 2 ? 90 : 10); i++) agent.Step(ref position, Dt);
+            return agent;
+        }
+        var planned = new Vector3(-50, 0, -62.5f);
+        var run = offsets.Select((o, i) => planned + new Vector3(o * (i % 2 == 0 ? 1 : -0.6f), 0, o * 0.8f)).ToArray();
+        var batch = Prepared(out var atBatch);
+        var single = Prepared(out var atSingle);
+
+        batch.SetDestinations(run);
+        foreach (var d in run) single.Destination = d;
+
+        Assert.Equal(single.Destination, batch.Destination);
+        Assert.Equal(single.PathPending, batch.PathPending);
+        for (var frame = 0; frame < 120; frame++)
+        {
+            batch.Step(ref atBatch, Dt);
+            single.Step(ref atSingle, Dt);
+            Assert.True(atSingle == atBatch, $"{name}, frame {frame}: {atBatch} against {atSingle}");
+        }
+        Assert.Equal(single.SearchCount, batch.SearchCount);
+    }
 }
