@@ -30,6 +30,9 @@ public sealed class Renderer : IDisposable
     private float[] labelDepths = new float[32];
     private int[] labelOrder = new int[32];
     private readonly CounterLabels counters = new();
+    private readonly BatchMerger mergedSolid = new(), mergedSeeThrough = new();
+    private readonly MergedBuffers mergedSolidBuffers, mergedSeeThroughBuffers;
+    private int mergedBatches;
     private (string text, Vector2 anchor, float pixels, Color4 color)[] counterItems = new (string, Vector2, float, Color4)[16];
     private bool disposed;
 
@@ -50,6 +53,18 @@ public sealed class Renderer : IDisposable
     public float labelMaxPixels = 44f;
 
     public UiPainter Ui { get; }
+
+    /// <summary>
+    /// Meshes of at most this many vertices (people far off, shadows, team discs) are drawn merged
+    /// into one mesh a frame rather than instanced; see <see cref="BatchMerger"/>.
+    /// </summary>
+    public int mergeVertices = 128;
+
+    /// <summary>
+    /// Triangles handed to the rasteriser threads at a time: they fill the pixels of what is
+    /// submitted while the main thread sets up the rest, instead of waiting for the whole frame.
+    /// </summary>
+    public long submitTriangles = 20000;
 
     private const int CullFront = 0, CullBack = 1;
 
@@ -75,6 +90,9 @@ public sealed class Renderer : IDisposable
         particleFogParams = Raylib.GetShaderLocation(particleShader, "fogParams");
         particleMaterial = Raylib.LoadMaterialDefault();
         particleMaterial.Shader = particleShader;
+        var locations = (ShaderLocationIndex.VertexPosition, ShaderLocationIndex.VertexNormal, ShaderLocationIndex.VertexColor);
+        mergedSolidBuffers = new MergedBuffers(bakedShader.Locs[(int)locations.Item1], bakedShader.Locs[(int)locations.Item2], bakedShader.Locs[(int)locations.Item3]);
+        mergedSeeThroughBuffers = new MergedBuffers(bakedShader.Locs[(int)locations.Item1], bakedShader.Locs[(int)locations.Item2], bakedShader.Locs[(int)locations.Item3]);
     }
 
     private static unsafe Shader LoadShader(string vertex, string fragment, string name)
@@ -128,17 +146,47 @@ public sealed class Renderer : IDisposable
         // View times projection as raylib would hand it to a mesh drawn at the origin; instances
         // add their own world matrix in the shader.
         var viewMvp = Raymath.MatrixMultiply(Rlgl.GetMatrixModelview(), Rlgl.GetMatrixProjection());
-        // Solid things first without blending (it would read back every pixel for nothing), then
-        // see-through materials over them, leaving the depth buffer as the solid things left it.
+        Merge();
         Rlgl.DrawRenderBatchActive();
         UploadInstances();
+        mergedSolidBuffers.Upload(mergedSolid);
+        mergedSeeThroughBuffers.Upload(mergedSeeThrough);
+        // Solid things first without blending (it would read back every pixel for nothing), then
+        // see-through materials over them, leaving the depth buffer as the solid things left it.
         Rlgl.DisableColorBlend();
-        foreach (var step in batcher.Solid) Draw(step, viewMvp);
+        long unsubmitted = 0;
+        var mergedDrawn = false;
+        foreach (var step in batcher.Solid)
+        {
+            if (step.batch is { } b && IsMerged(b))
+            {
+                // The merged run goes where its nearest batch stood in the order.
+                if (mergedDrawn) continue;
+                mergedDrawn = true;
+                DrawMerged(mergedSolid, mergedSolidBuffers, viewMvp, ref unsubmitted);
+                continue;
+            }
+            Draw(step, viewMvp);
+            unsubmitted += step.batch is { } batch ? (long)batch.count * batch.mesh.TriangleCount : PartTriangles(step.parts!);
+            SubmitIfDue(ref unsubmitted);
+        }
         Rlgl.EnableColorBlend();
         Rlgl.DisableDepthMask();
-        foreach (var step in batcher.SeeThrough) Draw(step, viewMvp);
+        mergedDrawn = false;
+        foreach (var step in batcher.SeeThrough)
+        {
+            if (step.batch is { } b && IsMerged(b))
+            {
+                if (mergedDrawn) continue;
+                mergedDrawn = true;
+                DrawMerged(mergedSeeThrough, mergedSeeThroughBuffers, viewMvp, ref unsubmitted);
+                continue;
+            }
+            Draw(step, viewMvp);
+        }
         Rlgl.EnableDepthMask();
         var stats = batcher.Stats;
+        stats.drawCalls += mergedSolid.Chunks.Count + mergedSeeThrough.Chunks.Count - mergedBatches;
         DrawParticles(list.Particles, ref stats);
         Raylib.EndMode3D();
         Rlgl.SetCullFace(CullBack);
@@ -204,6 +252,50 @@ public sealed class Renderer : IDisposable
         if (location >= 0) Raylib.SetShaderValue(shader, location, &value, ShaderUniformDataType.Vec3);
     }
 
+    private bool IsMerged(DrawBatch batch) => BatchMerger.Merges(batch, mergeVertices);
+
+    private void Merge()
+    {
+        mergedSolid.Clear();
+        mergedSeeThrough.Clear();
+        mergedBatches = 0;
+        foreach (var step in batcher.Solid)
+            if (step.batch is { } b && IsMerged(b)) { mergedSolid.Add(b); mergedBatches++; }
+        foreach (var step in batcher.SeeThrough)
+            if (step.batch is { } b && IsMerged(b)) { mergedSeeThrough.Add(b); mergedBatches++; }
+    }
+
+    private unsafe void DrawMerged(BatchMerger merged, MergedBuffers buffers, in Matrix4x4 mvp, ref long unsubmitted)
+    {
+        if (merged.Chunks.Count == 0) return;
+        var white = Vector4.One;
+        Rlgl.EnableShader(bakedShader.Id);
+        Rlgl.SetUniformMatrix(bakedUniforms.mvp, mvp);
+        if (bakedUniforms.colDiffuse >= 0) Rlgl.SetUniform(bakedUniforms.colDiffuse, &white, (int)ShaderUniformDataType.Vec4, 1);
+        for (var i = 0; i < merged.Chunks.Count; i++)
+        {
+            var chunk = merged.Chunks[i];
+            buffers.Draw(i, chunk.indexCount);
+            unsubmitted += chunk.indexCount / 3;
+            SubmitIfDue(ref unsubmitted);
+        }
+        Rlgl.DisableShader();
+    }
+
+    private void SubmitIfDue(ref long unsubmitted)
+    {
+        if (submitTriangles <= 0 || unsubmitted < submitTriangles) return;
+        NativeGl.Submit();
+        unsubmitted = 0;
+    }
+
+    private static long PartTriangles(PartDraw parts)
+    {
+        long n = 0;
+        foreach (var r in parts.ranges) n += r.count / 3;
+        return n;
+    }
+
     private void Draw(in DrawStep step, in Matrix4x4 mvp)
     {
         if (step.batch is { } batch) DrawBatch(batch, mvp);
@@ -232,12 +324,14 @@ public sealed class Renderer : IDisposable
         var total = 0;
         foreach (var b in batcher.Batches)
         {
+            if (IsMerged(b)) continue;
             b.firstInstance = total;
             total += b.count;
         }
         if (total == 0) return;
         if (instanceStaging.Length < total) instanceStaging = new Matrix4x4[BitOperations.RoundUpToPowerOf2((uint)total)];
-        foreach (var b in batcher.Batches) b.transforms.AsSpan(0, b.count).CopyTo(instanceStaging.AsSpan(b.firstInstance));
+        foreach (var b in batcher.Batches)
+            if (!IsMerged(b)) b.transforms.AsSpan(0, b.count).CopyTo(instanceStaging.AsSpan(b.firstInstance));
         if (instanceCapacity < total)
         {
             if (instanceBuffer != 0) Rlgl.UnloadVertexBuffer(instanceBuffer);
@@ -328,7 +422,12 @@ public sealed class Renderer : IDisposable
     }
 
     /// <summary>Frees the GPU copy of a mesh that will not be drawn again.</summary>
-    public void Forget(PiperMesh mesh) => meshes.Forget(mesh);
+    public void Forget(PiperMesh mesh)
+    {
+        meshes.Forget(mesh);
+        mergedSolid.Forget(mesh);
+        mergedSeeThrough.Forget(mesh);
+    }
 
     // A disc whose rim fades to nothing reads as a soft puff without any texture.
     private static PiperMesh ParticleDisc()
@@ -358,6 +457,8 @@ public sealed class Renderer : IDisposable
         if (disposed) return;
         disposed = true;
         meshes.Dispose();
+        mergedSolidBuffers.Dispose();
+        mergedSeeThroughBuffers.Dispose();
         // The particle material owns its shader; unloading it unloads the shader too.
         Raylib.UnloadMaterial(particleMaterial);
         Raylib.UnloadShader(litShader);
