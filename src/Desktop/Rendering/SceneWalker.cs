@@ -103,7 +103,7 @@ public sealed class SceneWalker
 
     // A soft dark disc under everyone grounds the crowd. One mesh and one see-through material,
     // so the batcher sends every disc in a single instanced call after the solid things.
-    private static readonly Mesh ShadowDisc = BuildShadowDisc();
+    internal static readonly Mesh ShadowDisc = BuildShadowDisc();
     private static readonly Material ShadowMaterial = new("Shadow", new Color4(0.04f, 0.06f, 0.1f, 0.6f));
 
     /// <summary>Shadow radius for a person at scale 1, in metres.</summary>
@@ -135,7 +135,7 @@ public sealed class SceneWalker
     /// <summary>Team disc radius for a person at scale 1, in metres: wide enough to show round the feet from the match camera.</summary>
     public float markRadius = 0.62f;
 
-    private static readonly Mesh MarkDisc = BuildMarkDisc();
+    internal static readonly Mesh MarkDisc = BuildMarkDisc();
     private readonly Dictionary<Color4, Material> markMaterials = new();
 
     // One material per team colour, so each team's discs still go in one instanced call.
