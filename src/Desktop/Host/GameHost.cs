@@ -283,7 +283,7 @@ public static class GameHost
             var people = everyone.Count;
             var inView = PeopleInView(rt, everyone);
             Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
-                $"Measured {measuredFrames} frames in {measured.Elapsed.TotalSeconds:0.00} s: {fps:0.0} frames per second at {Raylib.GetScreenWidth()}x{Raylib.GetScreenHeight()} with {people} people, {inView} of them in view ({s.drawCalls} draw calls, {s.triangles} triangles, {s.coarse} coarse, {s.culled} culled in the last frame)."));
+                $"Measured {measuredFrames} frames in {measured.Elapsed.TotalSeconds:0.00} s: {fps:0.0} frames per second at {Raylib.GetScreenWidth()}x{Raylib.GetScreenHeight()} with {people} people, {inView} of them in view ({s.drawCalls} draw calls, {s.triangles} triangles, {s.coarse} coarse, {s.impostors} as pictures, {s.culled} culled in the last frame)."));
             Console.WriteLine(phases.Report());
             Console.WriteLine(match.Report(Raylib.GetScreenWidth(), Raylib.GetScreenHeight()));
             Console.WriteLine(phases.MatchReport());

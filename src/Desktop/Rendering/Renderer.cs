@@ -31,6 +31,8 @@ public sealed class Renderer : IDisposable
     private int[] labelOrder = new int[32];
     private readonly CounterLabels counters = new();
     private readonly BatchMerger mergedSolid = new(), mergedSeeThrough = new();
+    private readonly Impostors impostors = new();
+    private readonly Func<Piper.Engine.Assets.SkinnedMesh, Piper.Engine.Assets.Material, bool> impostorReady;
     private readonly MergedBuffers mergedSolidBuffers, mergedSeeThroughBuffers;
     private int mergedBatches;
     private (string text, Vector2 anchor, float pixels, Color4 color)[] counterItems = new (string, Vector2, float, Color4)[16];
@@ -91,6 +93,7 @@ public sealed class Renderer : IDisposable
         particleMaterial = Raylib.LoadMaterialDefault();
         particleMaterial.Shader = particleShader;
         var locations = (ShaderLocationIndex.VertexPosition, ShaderLocationIndex.VertexNormal, ShaderLocationIndex.VertexColor);
+        impostorReady = impostors.Ready;
         mergedSolidBuffers = new MergedBuffers(bakedShader.Locs[(int)locations.Item1], bakedShader.Locs[(int)locations.Item2], bakedShader.Locs[(int)locations.Item3]);
         mergedSeeThroughBuffers = new MergedBuffers(bakedShader.Locs[(int)locations.Item1], bakedShader.Locs[(int)locations.Item2], bakedShader.Locs[(int)locations.Item3]);
     }
@@ -119,13 +122,53 @@ public sealed class Renderer : IDisposable
         public readonly int colDiffuse = shader.Locs[(int)ShaderLocationIndex.ColorDiffuse];
     }
 
-    public void DrawWorld(RenderList list, in RenderCamera camera, in RenderLight light) => DrawWorld(list, camera, light, Raylib.GetScreenWidth(), Raylib.GetScreenHeight(), true);
+    public void DrawWorld(RenderList list, in RenderCamera camera, in RenderLight light)
+    {
+        ObjectDisposedException.ThrowIf(disposed, this);
+        // Pictures are taken only for the screen's camera, and before its frame is drawn: a
+        // target being drawn into (a skin's view) cannot be left for another.
+        if (impostorPixels > 0 && camera.Problem() is null)
+        {
+            impostors.Bake(this, camera, light);
+            batcher.impostorPixels = impostorPixels;
+            batcher.impostorReady = impostorReady;
+        }
+        try
+        {
+            DrawWorld(list, camera, light, Raylib.GetScreenWidth(), Raylib.GetScreenHeight(), true);
+        }
+        finally
+        {
+            batcher.impostorReady = null;
+        }
+    }
+
+    /// <summary>A picture for an impostor atlas: into the viewport already set, nothing cleared, no fog, no labels.</summary>
+    internal void DrawPicture(RenderList list, in RenderCamera camera, in RenderLight light, int width, int height)
+    {
+        var strength = fogStrength;
+        fogStrength = 0;
+        try
+        {
+            DrawWorld(list, camera, light, width, height, sky: false, clear: false);
+        }
+        finally
+        {
+            fogStrength = strength;
+        }
+    }
+
+    /// <summary>People drawn as pictures of their pose once their bounding sphere is at most this many pixels across; 0 never.</summary>
+    public float impostorPixels = 55f;
 
     /// <summary>
     /// The same pipeline into a target of <paramref name="width"/> by <paramref name="height"/>
     /// (a render texture that is being drawn to); without the sky the target is cleared see-through.
     /// </summary>
-    public void DrawWorld(RenderList list, in RenderCamera camera, in RenderLight light, int width, int height, bool sky)
+    public void DrawWorld(RenderList list, in RenderCamera camera, in RenderLight light, int width, int height, bool sky) =>
+        DrawWorld(list, camera, light, width, height, sky, clear: true);
+
+    private void DrawWorld(RenderList list, in RenderCamera camera, in RenderLight light, int width, int height, bool sky, bool clear)
     {
         ObjectDisposedException.ThrowIf(disposed, this);
         if (camera.Problem() is { } problem) throw new ArgumentException(problem, nameof(camera));
@@ -137,7 +180,7 @@ public sealed class Renderer : IDisposable
         var viewProjection = view * camera.Projection(aspect) * Matrix4x4.CreateScale(-1, 1, 1);
 
         if (sky) DrawSky(camera, viewProjection, width, height);
-        else Raylib.ClearBackground(new Color(0, 0, 0, 0));
+        else if (clear) Raylib.ClearBackground(new Color(0, 0, 0, 0));
         Begin3D(camera, aspect);
         SetLighting(light);
         var pixelsPerUnit = height / (2f * MathF.Tan(camera.fieldOfViewDegrees * MathF.PI / 360f));
@@ -170,6 +213,12 @@ public sealed class Renderer : IDisposable
             unsubmitted += step.batch is { } batch ? (long)batch.count * batch.mesh.TriangleCount : PartTriangles(step.parts!);
             SubmitIfDue(ref unsubmitted);
         }
+        if (batcher.Impostors.Count > 0 && unsubmitted > 0 && submitTriangles > 0)
+        {
+            NativeGl.Submit();
+            unsubmitted = 0;
+        }
+        var pictures = impostors.Draw(batcher.Impostors, camera, viewMvp, Colors.Rgb(skyHorizon), FogParams);
         Rlgl.EnableColorBlend();
         Rlgl.DisableDepthMask();
         mergedDrawn = false;
@@ -186,7 +235,7 @@ public sealed class Renderer : IDisposable
         }
         Rlgl.EnableDepthMask();
         var stats = batcher.Stats;
-        stats.drawCalls += mergedSolid.Chunks.Count + mergedSeeThrough.Chunks.Count - mergedBatches;
+        stats.drawCalls += mergedSolid.Chunks.Count + mergedSeeThrough.Chunks.Count - mergedBatches + pictures;
         DrawParticles(list.Particles, ref stats);
         Raylib.EndMode3D();
         Rlgl.SetCullFace(CullBack);
@@ -233,7 +282,7 @@ public sealed class Renderer : IDisposable
         // Bounce light from the ground is weaker and warmer than the sky's.
         var ground = sky * new Vector3(0.62f, 0.56f, 0.48f);
         var fogColor = Colors.Rgb(skyHorizon);
-        var fogParams = new Vector3(fogStart, 1f / MathF.Max(fogEnd - fogStart, 0.001f), fogStrength);
+        var fogParams = FogParams;
         foreach (var u in (ReadOnlySpan<LitUniforms>)[litUniforms, bakedUniforms])
         {
             SetVec3(u.shader, u.toLight, toLight);
@@ -246,6 +295,8 @@ public sealed class Renderer : IDisposable
         SetVec3(particleShader, particleFogColor, fogColor);
         SetVec3(particleShader, particleFogParams, fogParams);
     }
+
+    private Vector3 FogParams => new(fogStart, 1f / MathF.Max(fogEnd - fogStart, 0.001f), fogStrength);
 
     private static unsafe void SetVec3(Shader shader, int location, Vector3 value)
     {
@@ -425,6 +476,7 @@ public sealed class Renderer : IDisposable
     public void Forget(PiperMesh mesh)
     {
         meshes.Forget(mesh);
+        impostors.Forget(mesh);
         mergedSolid.Forget(mesh);
         mergedSeeThrough.Forget(mesh);
     }
@@ -459,6 +511,7 @@ public sealed class Renderer : IDisposable
         meshes.Dispose();
         mergedSolidBuffers.Dispose();
         mergedSeeThroughBuffers.Dispose();
+        impostors.Dispose();
         // The particle material owns its shader; unloading it unloads the shader too.
         Raylib.UnloadMaterial(particleMaterial);
         Raylib.UnloadShader(litShader);

@@ -9,6 +9,7 @@ namespace Piper.Engine.Assets;
 public sealed class SkinnedMesh
 {
     private readonly Dictionary<string, Mesh[]> clips = new();
+    private readonly List<Mesh> poses = new();
 
     public string Name { get; }
 
@@ -19,6 +20,19 @@ public sealed class SkinnedMesh
     {
         Name = name;
         Rest = rest;
+        Adopt(rest);
+    }
+
+    /// <summary>Every pose of every clip and the rest pose, each once; a pose's <see cref="Mesh.PoseIndex"/> is its place here.</summary>
+    public IReadOnlyList<Mesh> AllPoses => poses;
+
+    private void Adopt(Mesh pose)
+    {
+        if (pose.Owner == this) return;
+        if (pose.Owner is not null) throw new ArgumentException($"{pose.Name} is already a pose of {pose.Owner.Name}", nameof(pose));
+        pose.Owner = this;
+        pose.PoseIndex = poses.Count;
+        poses.Add(pose);
     }
 
     public IReadOnlyDictionary<string, Mesh[]> Clips => clips;
@@ -27,6 +41,7 @@ public sealed class SkinnedMesh
     public SkinnedMesh WithClip(string clip, params Mesh[] poses)
     {
         if (poses.Length == 0) throw new ArgumentException("a clip needs at least one pose", nameof(poses));
+        foreach (var pose in poses) Adopt(pose);
         clips[clip] = poses;
         return this;
     }
