@@ -159,7 +159,7 @@ public sealed class Renderer : IDisposable
     }
 
     /// <summary>People drawn as pictures of their pose once their bounding sphere is at most this many pixels across; 0 never.</summary>
-    public float impostorPixels = 55f;
+    public float impostorPixels = 65f;
 
     /// <summary>
     /// The same pipeline into a target of <paramref name="width"/> by <paramref name="height"/>
