@@ -118,6 +118,9 @@ internal sealed class Impostors : IDisposable
         public readonly List<Vector2> uvs = new();
         public uint vao, positionBuffer, uvBuffer, indexBuffer;
         public int capacity;
+
+        /// <summary>People handed to this atlas this frame.</summary>
+        public int wanted;
     }
 
     /// <summary>Quads one atlas draws a frame at most (16-bit indices): far more people of one look than a screen holds.</summary>
@@ -129,6 +132,7 @@ internal sealed class Impostors : IDisposable
     private readonly int mvpLocation, fogColorLocation, fogParamsLocation, textureLocation;
     private readonly int positionLocation, uvLocation;
     private Quaternion takenWith;
+    private int steadyFrames;
     private ushort[] quadIndices = [];
     private int[] order = [];
     private float[] distances = [];
@@ -155,8 +159,10 @@ internal sealed class Impostors : IDisposable
     /// <summary>Whether the look's pictures are ready; if not, asks for them to be taken.</summary>
     public bool Ready(SkinnedMesh look, PiperMaterial material)
     {
-        if (atlases.ContainsKey((look, material.Id))) return true;
-        pending.TryAdd((look, material.Id), material);
+        // Past what one call can hold, the rest of the look's people are drawn as meshes.
+        if (atlases.TryGetValue((look, material.Id), out var atlas)) return atlas.wanted++ < MaxQuads;
+        // While the camera turns, pictures would be thrown away as soon as taken.
+        if (steadyFrames > 0) pending.TryAdd((look, material.Id), material);
         return false;
     }
 
@@ -166,11 +172,16 @@ internal sealed class Impostors : IDisposable
     /// </summary>
     public void Bake(Renderer renderer, in RenderCamera camera, in RenderLight light)
     {
+        foreach (var a in atlases.Values) a.wanted = 0;
         if (Quaternion.Dot(takenWith, camera.rotation) is var d && MathF.Abs(d) < 0.99999f)
         {
             DisposeAtlases();
+            pending.Clear();
             takenWith = camera.rotation;
+            steadyFrames = 0;
+            return;
         }
+        steadyFrames++;
         for (var baked = 0; baked < bakesPerFrame && pending.Count > 0; baked++)
         {
             var (key, material) = pending.First();
@@ -239,7 +250,7 @@ internal sealed class Impostors : IDisposable
         for (var k = 0; k < items.Count; k++)
         {
             var item = items[order[k]];
-            if (!atlases.TryGetValue((item.pose.Owner!, item.material.Id), out var atlas) || atlas.positions.Count >= 4 * MaxQuads) continue;
+            if (!atlases.TryGetValue((item.pose.Owner!, item.material.Id), out var atlas)) continue;
             var l = atlas.layout;
             var w = item.world;
             var scale = new Vector3(w.M11, w.M12, w.M13).Length();
