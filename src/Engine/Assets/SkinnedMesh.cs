@@ -23,16 +23,26 @@ public sealed class SkinnedMesh
         Adopt(rest);
     }
 
-    /// <summary>Every pose of every clip and the rest pose, each once; a pose's <see cref="Mesh.PoseIndex"/> is its place here.</summary>
+    /// <summary>Every pose of every clip and the rest pose, each once; a pose it owns has its place here as <see cref="Mesh.PoseIndex"/>.</summary>
     public IReadOnlyList<Mesh> AllPoses => poses;
 
     private void Adopt(Mesh pose)
     {
         if (pose.Owner == this) return;
-        if (pose.Owner is not null) throw new ArgumentException($"{pose.Name} is already a pose of {pose.Owner.Name}", nameof(pose));
-        pose.Owner = this;
-        pose.PoseIndex = poses.Count;
-        poses.Add(pose);
+        // A pose shared by several models belongs to none of them: a picture of it would
+        // show one model's person for another's.
+        if (pose.Owner is not null || pose.Shared)
+        {
+            pose.Owner = null;
+            pose.PoseIndex = -1;
+            pose.Shared = true;
+        }
+        else
+        {
+            pose.Owner = this;
+            pose.PoseIndex = poses.Count;
+        }
+        if (!poses.Contains(pose)) poses.Add(pose);
     }
 
     public IReadOnlyDictionary<string, Mesh[]> Clips => clips;

@@ -84,9 +84,31 @@ public class ImpostorTests
             Assert.Equal(i, look.AllPoses[i].PoseIndex);
         }
         Assert.Null(look.Rest.Coarse!.Owner); // a stand-in is not a pose of its own
-        // A pose lent to another model would show the wrong person's picture.
-        var other = new SkinnedMesh("other", look.Rest.Coarse);
-        Assert.Throws<ArgumentException>(() => other.WithClip("Idle", look.Rest));
+        // A pose lent to another model belongs to neither: its picture would show the wrong person.
+        var lent = look.Pose("Run", 0.5f);
+        var other = new SkinnedMesh("other", look.Rest.Coarse).WithClip("Run", lent);
+        Assert.Null(lent.Owner);
+        Assert.Equal(-1, lent.PoseIndex);
+        Assert.Contains(lent, other.AllPoses);
+        new SkinnedMesh("third", lent);
+        Assert.Null(lent.Owner);
+        Assert.Same(other, look.Rest.Coarse.Owner);
+        Assert.Same(look, look.Rest.Owner);
+    }
+
+    [Fact]
+    public void A_pose_without_a_single_model_is_never_drawn_as_a_picture()
+    {
+        var look = PersonArt.Create("p", NeutralArt.Look);
+        var lent = look.Pose("Idle", 0f);
+        _ = new SkinnedMesh("other", lent);
+        var camera = new RenderCamera(Vector3.Zero, Quaternion.Identity, 50f, 0.3f, 400f);
+        var batcher = new DrawBatcher { impostorPixels = 65f, impostorReady = (_, _) => true };
+        var list = new RenderList();
+        list.Add(lent, new Material("m", Color4.White), Matrix4x4.CreateTranslation(0, 0, 200));
+        batcher.Build(list.Items, new Frustum(camera.View * camera.Projection(16f / 9f)), camera.position, 720f);
+        Assert.Empty(batcher.Impostors);
+        Assert.Equal(1, batcher.Stats.coarse);
     }
 
     [Fact]
