@@ -66,7 +66,7 @@ public sealed class Renderer : IDisposable
     /// Triangles handed to the rasteriser threads at a time: they fill the pixels of what is
     /// submitted while the main thread sets up the rest, instead of waiting for the whole frame.
     /// </summary>
-    public long submitTriangles = 20000;
+    public long submitTriangles = 5000;
 
     private const int CullFront = 0, CullBack = 1;
 
