@@ -252,6 +252,7 @@ public static class GameHost
         var clock = Stopwatch.StartNew();
         var measured = new Stopwatch();
         var phases = new FramePhases();
+        var match = new MatchMeasure();
         var frames = 0;
         var measuredFrames = 0;
         while (true)
@@ -296,6 +297,7 @@ public static class GameHost
             phases.Mark(FramePhases.Present);
 
             frames++;
+            if (o.Measure) match.Frame(rt, renderer.Stats, phases);
             // The first frame uploads every mesh; leave it out of the average.
             if (frames == 1)
             {
@@ -315,8 +317,10 @@ public static class GameHost
             var people = everyone.Count;
             var inView = PeopleInView(rt, everyone);
             Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
-                $"Measured {measuredFrames} frames in {measured.Elapsed.TotalSeconds:0.00} s: {fps:0.0} frames per second at {Raylib.GetScreenWidth()}x{Raylib.GetScreenHeight()} with {people} people, {inView} of them in view ({s.drawCalls} draw calls, {s.triangles} triangles, {s.coarse} coarse, {s.culled} culled in the last frame)."));
+                $"Measured {measuredFrames} frames in {measured.Elapsed.TotalSeconds:0.00} s: {fps:0.0} frames per second at {Raylib.GetScreenWidth()}x{Raylib.GetScreenHeight()} with {people} people, {inView} of them in view ({s.drawCalls} draw calls, {s.triangles} triangles, {s.coarse} coarse, {s.impostors} as pictures, {s.culled} culled in the last frame)."));
             Console.WriteLine(phases.Report());
+            Console.WriteLine(match.Report(Raylib.GetScreenWidth(), Raylib.GetScreenHeight()));
+            Console.WriteLine(phases.MatchReport());
             Console.WriteLine(leader.Report());
         }
         if (font.Texture.Id != Raylib.GetFontDefault().Texture.Id) Raylib.UnloadFont(font);
@@ -344,7 +348,7 @@ public static class GameHost
     }
 
     /// <summary>People whose feet are inside the main camera's picture in the last frame.</summary>
-    private static int PeopleInView(Runtime rt, IReadOnlyList<Piper.Engine.Rendering.SkinnedMeshRenderer> people)
+    internal static int PeopleInView(Runtime rt, IReadOnlyList<Piper.Engine.Rendering.SkinnedMeshRenderer> people)
     {
         var camera = Piper.Engine.Rendering.Camera.Main(rt);
         if (camera is null) return 0;

@@ -64,12 +64,19 @@ public readonly record struct DrawStep(DrawBatch? batch, PartDraw? parts)
     public Material Material => batch?.material ?? parts!.material;
 }
 
+/// <summary>A posed person drawn as a picture of its pose: the pose, and where it stands.</summary>
+[System.Diagnostics.CodeAnalysis.SuppressMessage("Style", "IDE1006", Justification = "Plain data: its members are read like fields, camelCase.")]
+public readonly record struct ImpostorItem(Mesh pose, Matrix4x4 world, Material material);
+
 /// <summary>Numbers about the last frame, for measuring and for tests.</summary>
 public struct FrameStats
 {
     public int items;
     public int culled;
     public int coarse;
+
+    /// <summary>People drawn as a picture of their pose (two triangles each).</summary>
+    public int impostors;
     public int drawCalls;
     public long triangles;
 
@@ -95,6 +102,20 @@ public sealed class DrawBatcher
     /// people as before; a smaller window swaps sooner and a larger one later.
     /// </summary>
     public float coarsePixels = 55f;
+
+    /// <summary>
+    /// A key pose whose owner has pictures ready is drawn as a picture once its bounding sphere
+    /// is at most this many pixels across; 0 never. See <see cref="impostorReady"/>.
+    /// </summary>
+    public float impostorPixels;
+
+    /// <summary>Whether pictures of an animated model's poses are ready to draw (asked only for people small enough).</summary>
+    public Func<SkinnedMesh, Material, bool>? impostorReady;
+
+    private readonly List<ImpostorItem> impostors = new();
+
+    /// <summary>People to draw as pictures this frame, in the order they came.</summary>
+    public IReadOnlyList<ImpostorItem> Impostors => impostors;
 
     private readonly Dictionary<(int mesh, int material), DrawBatch> byKey = new();
     private readonly Dictionary<(int mesh, int material), PartDraw> partsByKey = new();
@@ -129,10 +150,12 @@ public sealed class DrawBatcher
         activeParts.Clear();
         solid.Clear();
         seeThrough.Clear();
+        impostors.Clear();
         stats = default;
         stats.items = items.Length;
         // Coarse when radius * pixelsPerUnit / distance <= coarsePixels / 2.
         var coarseFactor = pixelsPerUnit > 0 ? 2f * pixelsPerUnit / MathF.Max(coarsePixels, 1e-3f) : float.PositiveInfinity;
+        var impostorFactor = pixelsPerUnit > 0 && impostorPixels > 0 ? 2f * pixelsPerUnit / impostorPixels : float.PositiveInfinity;
 
         foreach (ref readonly var item in items)
         {
@@ -149,6 +172,13 @@ public sealed class DrawBatcher
                 continue;
             }
             var distanceSquared = Vector3.DistanceSquared(center, cameraPosition);
+            if (mesh.Owner is { } owner && impostorReady is { } ready && UseCoarse(radius, distanceSquared, impostorFactor) && ready(owner, item.material))
+            {
+                impostors.Add(new ImpostorItem(mesh, item.world, item.material));
+                stats.impostors++;
+                stats.triangles += 2;
+                continue;
+            }
             if (mesh.Coarse is { } coarse && UseCoarse(radius, distanceSquared, coarseFactor))
             {
                 mesh = coarse;

@@ -30,6 +30,11 @@ public sealed class Renderer : IDisposable
     private float[] labelDepths = new float[32];
     private int[] labelOrder = new int[32];
     private readonly CounterLabels counters = new();
+    private readonly BatchMerger mergedSolid = new(), mergedSeeThrough = new();
+    private readonly Impostors impostors = new();
+    private readonly Func<Piper.Engine.Assets.SkinnedMesh, Piper.Engine.Assets.Material, bool> impostorReady;
+    private readonly MergedBuffers mergedSolidBuffers, mergedSeeThroughBuffers;
+    private int mergedBatches;
     private (string text, Vector2 anchor, float pixels, Color4 color)[] counterItems = new (string, Vector2, float, Color4)[16];
     private bool disposed;
 
@@ -50,6 +55,18 @@ public sealed class Renderer : IDisposable
     public float labelMaxPixels = 44f;
 
     public UiPainter Ui { get; }
+
+    /// <summary>
+    /// Meshes of at most this many vertices (people far off, shadows, team discs) are drawn merged
+    /// into one mesh a frame rather than instanced; see <see cref="BatchMerger"/>.
+    /// </summary>
+    public int mergeVertices = 128;
+
+    /// <summary>
+    /// Triangles handed to the rasteriser threads at a time: they fill the pixels of what is
+    /// submitted while the main thread sets up the rest, instead of waiting for the whole frame.
+    /// </summary>
+    public long submitTriangles = 5000;
 
     private const int CullFront = 0, CullBack = 1;
 
@@ -75,6 +92,10 @@ public sealed class Renderer : IDisposable
         particleFogParams = Raylib.GetShaderLocation(particleShader, "fogParams");
         particleMaterial = Raylib.LoadMaterialDefault();
         particleMaterial.Shader = particleShader;
+        var locations = (ShaderLocationIndex.VertexPosition, ShaderLocationIndex.VertexNormal, ShaderLocationIndex.VertexColor);
+        impostorReady = impostors.Ready;
+        mergedSolidBuffers = new MergedBuffers(bakedShader.Locs[(int)locations.Item1], bakedShader.Locs[(int)locations.Item2], bakedShader.Locs[(int)locations.Item3]);
+        mergedSeeThroughBuffers = new MergedBuffers(bakedShader.Locs[(int)locations.Item1], bakedShader.Locs[(int)locations.Item2], bakedShader.Locs[(int)locations.Item3]);
     }
 
     private static unsafe Shader LoadShader(string vertex, string fragment, string name)
@@ -101,13 +122,53 @@ public sealed class Renderer : IDisposable
         public readonly int colDiffuse = shader.Locs[(int)ShaderLocationIndex.ColorDiffuse];
     }
 
-    public void DrawWorld(RenderList list, in RenderCamera camera, in RenderLight light) => DrawWorld(list, camera, light, Raylib.GetScreenWidth(), Raylib.GetScreenHeight(), true);
+    public void DrawWorld(RenderList list, in RenderCamera camera, in RenderLight light)
+    {
+        ObjectDisposedException.ThrowIf(disposed, this);
+        // Pictures are taken only for the screen's camera, and before its frame is drawn: a
+        // target being drawn into (a skin's view) cannot be left for another.
+        if (impostorPixels > 0 && camera.Problem() is null)
+        {
+            impostors.Bake(this, camera, light);
+            batcher.impostorPixels = impostorPixels;
+            batcher.impostorReady = impostorReady;
+        }
+        try
+        {
+            DrawWorld(list, camera, light, Raylib.GetScreenWidth(), Raylib.GetScreenHeight(), true);
+        }
+        finally
+        {
+            batcher.impostorReady = null;
+        }
+    }
+
+    /// <summary>A picture for an impostor atlas: into the viewport already set, nothing cleared, no fog, no labels.</summary>
+    internal void DrawPicture(RenderList list, in RenderCamera camera, in RenderLight light, int width, int height)
+    {
+        var strength = fogStrength;
+        fogStrength = 0;
+        try
+        {
+            DrawWorld(list, camera, light, width, height, sky: false, clear: false);
+        }
+        finally
+        {
+            fogStrength = strength;
+        }
+    }
+
+    /// <summary>People drawn as pictures of their pose once their bounding sphere is at most this many pixels across; 0 never.</summary>
+    public float impostorPixels = 65f;
 
     /// <summary>
     /// The same pipeline into a target of <paramref name="width"/> by <paramref name="height"/>
     /// (a render texture that is being drawn to); without the sky the target is cleared see-through.
     /// </summary>
-    public void DrawWorld(RenderList list, in RenderCamera camera, in RenderLight light, int width, int height, bool sky)
+    public void DrawWorld(RenderList list, in RenderCamera camera, in RenderLight light, int width, int height, bool sky) =>
+        DrawWorld(list, camera, light, width, height, sky, clear: true);
+
+    private void DrawWorld(RenderList list, in RenderCamera camera, in RenderLight light, int width, int height, bool sky, bool clear)
     {
         ObjectDisposedException.ThrowIf(disposed, this);
         if (camera.Problem() is { } problem) throw new ArgumentException(problem, nameof(camera));
@@ -119,7 +180,7 @@ public sealed class Renderer : IDisposable
         var viewProjection = view * camera.Projection(aspect) * Matrix4x4.CreateScale(-1, 1, 1);
 
         if (sky) DrawSky(camera, viewProjection, width, height);
-        else Raylib.ClearBackground(new Color(0, 0, 0, 0));
+        else if (clear) Raylib.ClearBackground(new Color(0, 0, 0, 0));
         Begin3D(camera, aspect);
         SetLighting(light);
         var pixelsPerUnit = height / (2f * MathF.Tan(camera.fieldOfViewDegrees * MathF.PI / 360f));
@@ -128,17 +189,53 @@ public sealed class Renderer : IDisposable
         // View times projection as raylib would hand it to a mesh drawn at the origin; instances
         // add their own world matrix in the shader.
         var viewMvp = Raymath.MatrixMultiply(Rlgl.GetMatrixModelview(), Rlgl.GetMatrixProjection());
-        // Solid things first without blending (it would read back every pixel for nothing), then
-        // see-through materials over them, leaving the depth buffer as the solid things left it.
+        Merge();
         Rlgl.DrawRenderBatchActive();
         UploadInstances();
+        mergedSolidBuffers.Upload(mergedSolid);
+        mergedSeeThroughBuffers.Upload(mergedSeeThrough);
+        // Solid things first without blending (it would read back every pixel for nothing), then
+        // see-through materials over them, leaving the depth buffer as the solid things left it.
         Rlgl.DisableColorBlend();
-        foreach (var step in batcher.Solid) Draw(step, viewMvp);
+        long unsubmitted = 0;
+        var mergedDrawn = false;
+        foreach (var step in batcher.Solid)
+        {
+            if (step.batch is { } b && IsMerged(b))
+            {
+                // The merged run goes where its nearest batch stood in the order.
+                if (mergedDrawn) continue;
+                mergedDrawn = true;
+                DrawMerged(mergedSolid, mergedSolidBuffers, viewMvp, ref unsubmitted);
+                continue;
+            }
+            Draw(step, viewMvp);
+            unsubmitted += step.batch is { } batch ? (long)batch.count * batch.mesh.TriangleCount : PartTriangles(step.parts!);
+            SubmitIfDue(ref unsubmitted);
+        }
+        if (batcher.Impostors.Count > 0 && unsubmitted > 0 && submitTriangles > 0)
+        {
+            NativeGl.Submit();
+            unsubmitted = 0;
+        }
+        var pictures = impostors.Draw(batcher.Impostors, camera, viewMvp, Colors.Rgb(skyHorizon), FogParams);
         Rlgl.EnableColorBlend();
         Rlgl.DisableDepthMask();
-        foreach (var step in batcher.SeeThrough) Draw(step, viewMvp);
+        mergedDrawn = false;
+        foreach (var step in batcher.SeeThrough)
+        {
+            if (step.batch is { } b && IsMerged(b))
+            {
+                if (mergedDrawn) continue;
+                mergedDrawn = true;
+                DrawMerged(mergedSeeThrough, mergedSeeThroughBuffers, viewMvp, ref unsubmitted);
+                continue;
+            }
+            Draw(step, viewMvp);
+        }
         Rlgl.EnableDepthMask();
         var stats = batcher.Stats;
+        stats.drawCalls += mergedSolid.Chunks.Count + mergedSeeThrough.Chunks.Count - mergedBatches + pictures;
         DrawParticles(list.Particles, ref stats);
         Raylib.EndMode3D();
         Rlgl.SetCullFace(CullBack);
@@ -185,7 +282,7 @@ public sealed class Renderer : IDisposable
         // Bounce light from the ground is weaker and warmer than the sky's.
         var ground = sky * new Vector3(0.62f, 0.56f, 0.48f);
         var fogColor = Colors.Rgb(skyHorizon);
-        var fogParams = new Vector3(fogStart, 1f / MathF.Max(fogEnd - fogStart, 0.001f), fogStrength);
+        var fogParams = FogParams;
         foreach (var u in (ReadOnlySpan<LitUniforms>)[litUniforms, bakedUniforms])
         {
             SetVec3(u.shader, u.toLight, toLight);
@@ -199,9 +296,55 @@ public sealed class Renderer : IDisposable
         SetVec3(particleShader, particleFogParams, fogParams);
     }
 
+    private Vector3 FogParams => new(fogStart, 1f / MathF.Max(fogEnd - fogStart, 0.001f), fogStrength);
+
     private static unsafe void SetVec3(Shader shader, int location, Vector3 value)
     {
         if (location >= 0) Raylib.SetShaderValue(shader, location, &value, ShaderUniformDataType.Vec3);
+    }
+
+    private bool IsMerged(DrawBatch batch) => BatchMerger.Merges(batch, mergeVertices);
+
+    private void Merge()
+    {
+        mergedSolid.Clear();
+        mergedSeeThrough.Clear();
+        mergedBatches = 0;
+        foreach (var step in batcher.Solid)
+            if (step.batch is { } b && IsMerged(b)) { mergedSolid.Add(b); mergedBatches++; }
+        foreach (var step in batcher.SeeThrough)
+            if (step.batch is { } b && IsMerged(b)) { mergedSeeThrough.Add(b); mergedBatches++; }
+    }
+
+    private unsafe void DrawMerged(BatchMerger merged, MergedBuffers buffers, in Matrix4x4 mvp, ref long unsubmitted)
+    {
+        if (merged.Chunks.Count == 0) return;
+        var white = Vector4.One;
+        Rlgl.EnableShader(bakedShader.Id);
+        Rlgl.SetUniformMatrix(bakedUniforms.mvp, mvp);
+        if (bakedUniforms.colDiffuse >= 0) Rlgl.SetUniform(bakedUniforms.colDiffuse, &white, (int)ShaderUniformDataType.Vec4, 1);
+        for (var i = 0; i < merged.Chunks.Count; i++)
+        {
+            var chunk = merged.Chunks[i];
+            buffers.Draw(i, chunk.indexCount);
+            unsubmitted += chunk.indexCount / 3;
+            SubmitIfDue(ref unsubmitted);
+        }
+        Rlgl.DisableShader();
+    }
+
+    private void SubmitIfDue(ref long unsubmitted)
+    {
+        if (submitTriangles <= 0 || unsubmitted < submitTriangles) return;
+        NativeGl.Submit();
+        unsubmitted = 0;
+    }
+
+    private static long PartTriangles(PartDraw parts)
+    {
+        long n = 0;
+        foreach (var r in parts.ranges) n += r.count / 3;
+        return n;
     }
 
     private void Draw(in DrawStep step, in Matrix4x4 mvp)
@@ -232,12 +375,14 @@ public sealed class Renderer : IDisposable
         var total = 0;
         foreach (var b in batcher.Batches)
         {
+            if (IsMerged(b)) continue;
             b.firstInstance = total;
             total += b.count;
         }
         if (total == 0) return;
         if (instanceStaging.Length < total) instanceStaging = new Matrix4x4[BitOperations.RoundUpToPowerOf2((uint)total)];
-        foreach (var b in batcher.Batches) b.transforms.AsSpan(0, b.count).CopyTo(instanceStaging.AsSpan(b.firstInstance));
+        foreach (var b in batcher.Batches)
+            if (!IsMerged(b)) b.transforms.AsSpan(0, b.count).CopyTo(instanceStaging.AsSpan(b.firstInstance));
         if (instanceCapacity < total)
         {
             if (instanceBuffer != 0) Rlgl.UnloadVertexBuffer(instanceBuffer);
@@ -328,7 +473,13 @@ public sealed class Renderer : IDisposable
     }
 
     /// <summary>Frees the GPU copy of a mesh that will not be drawn again.</summary>
-    public void Forget(PiperMesh mesh) => meshes.Forget(mesh);
+    public void Forget(PiperMesh mesh)
+    {
+        meshes.Forget(mesh);
+        impostors.Forget(mesh);
+        mergedSolid.Forget(mesh);
+        mergedSeeThrough.Forget(mesh);
+    }
 
     // A disc whose rim fades to nothing reads as a soft puff without any texture.
     private static PiperMesh ParticleDisc()
@@ -358,6 +509,9 @@ public sealed class Renderer : IDisposable
         if (disposed) return;
         disposed = true;
         meshes.Dispose();
+        mergedSolidBuffers.Dispose();
+        mergedSeeThroughBuffers.Dispose();
+        impostors.Dispose();
         // The particle material owns its shader; unloading it unloads the shader too.
         Raylib.UnloadMaterial(particleMaterial);
         Raylib.UnloadShader(litShader);

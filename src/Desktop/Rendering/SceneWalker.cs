@@ -103,7 +103,7 @@ public sealed class SceneWalker
 
     // A soft dark disc under everyone grounds the crowd. One mesh and one see-through material,
     // so the batcher sends every disc in a single instanced call after the solid things.
-    private static readonly Mesh ShadowDisc = BuildShadowDisc();
+    internal static readonly Mesh ShadowDisc = BuildShadowDisc();
     private static readonly Material ShadowMaterial = new("Shadow", new Color4(0.04f, 0.06f, 0.1f, 0.6f));
 
     /// <summary>Shadow radius for a person at scale 1, in metres.</summary>
@@ -135,7 +135,7 @@ public sealed class SceneWalker
     /// <summary>Team disc radius for a person at scale 1, in metres: wide enough to show round the feet from the match camera.</summary>
     public float markRadius = 0.62f;
 
-    private static readonly Mesh MarkDisc = BuildMarkDisc();
+    internal static readonly Mesh MarkDisc = BuildMarkDisc();
     private readonly Dictionary<Color4, Material> markMaterials = new();
 
     // One material per team colour, so each team's discs still go in one instanced call.
@@ -179,7 +179,36 @@ public sealed class SceneWalker
             indices.AddRange([bi, cj, bj]);
         }
         var normals = Enumerable.Repeat(Vector3.UnitY, positions.Length).ToArray();
-        return new Mesh("team disc", positions, normals, colors, indices.ToArray());
+        return new Mesh("team disc", positions, normals, colors, indices.ToArray()) { Coarse = BuildCoarseMarkDisc() };
+    }
+
+    /// <summary>
+    /// The team disc for people small on screen: six sides instead of ten and no fading edge,
+    /// sixteen triangles for thirty; at that size the rim is a pixel or two either way.
+    /// </summary>
+    private static Mesh BuildCoarseMarkDisc()
+    {
+        const int segments = 6;
+        var rim = new Color4(0.1f, 0.1f, 0.12f, 1f);
+        var positions = new Vector3[2 * segments];
+        var colors = new Color4[positions.Length];
+        var indices = new List<ushort>();
+        for (var i = 0; i < segments; i++)
+        {
+            var a = -i * MathF.Tau / segments; // clockwise seen from above, so the faces point up
+            var d = new Vector3(MathF.Cos(a), 0, MathF.Sin(a));
+            (positions[i], colors[i]) = (d * 0.72f, Color4.White);
+            (positions[segments + i], colors[segments + i]) = (d * 0.9f, rim);
+        }
+        for (var i = 1; i + 1 < segments; i++) indices.AddRange([0, (ushort)i, (ushort)(i + 1)]);
+        for (var i = 0; i < segments; i++)
+        {
+            var j = (i + 1) % segments;
+            indices.AddRange([(ushort)i, (ushort)(segments + i), (ushort)(segments + j)]);
+            indices.AddRange([(ushort)i, (ushort)(segments + j), (ushort)j]);
+        }
+        var normals = Enumerable.Repeat(Vector3.UnitY, positions.Length).ToArray();
+        return new Mesh("team disc, coarse", positions, normals, colors, indices.ToArray());
     }
 
     /// <summary>
@@ -203,7 +232,29 @@ public sealed class SceneWalker
             indices[3 * i + 2] = (ushort)(1 + (i + 1) % segments);
         }
         var normals = Enumerable.Repeat(Vector3.UnitY, positions.Length).ToArray();
-        return new Mesh("shadow disc", positions, normals, colors, indices);
+        return new Mesh("shadow disc", positions, normals, colors, indices) { Coarse = BuildCoarseShadowDisc() };
+    }
+
+    /// <summary>
+    /// The shadow of someone small on screen: a hexagon of four triangles at an even, lighter
+    /// darkness instead of a fading disc of eight. The fade spans a pixel or two at that size,
+    /// while the triangles cost the same whatever their size.
+    /// </summary>
+    private static Mesh BuildCoarseShadowDisc()
+    {
+        const int segments = 6;
+        var positions = new Vector3[segments];
+        var colors = new Color4[segments];
+        var indices = new List<ushort>();
+        for (var i = 0; i < segments; i++)
+        {
+            var a = -i * MathF.Tau / segments; // clockwise seen from above, so the faces point up
+            positions[i] = new Vector3(MathF.Cos(a), 0, MathF.Sin(a)) * 0.75f;
+            colors[i] = Color4.White.WithAlpha(0.55f);
+        }
+        for (var i = 1; i + 1 < segments; i++) indices.AddRange([0, (ushort)i, (ushort)(i + 1)]);
+        var normals = Enumerable.Repeat(Vector3.UnitY, positions.Length).ToArray();
+        return new Mesh("shadow disc, coarse", positions, normals, colors, indices.ToArray());
     }
 
     private static void AddBurst(RenderList list, ParticleEffect e)

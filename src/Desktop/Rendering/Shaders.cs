@@ -105,6 +105,47 @@ internal static class Shaders
         }
         """;
 
+    // People far off as pictures of themselves: the picture already holds their light.
+    public const string ImpostorVertex = $$"""
+        #version 330
+        in vec3 vertexPosition;
+        in vec2 vertexTexCoord;
+
+        uniform mat4 mvp;
+        uniform vec3 fogColor;
+        uniform vec3 fogParams;
+
+        out vec2 uv;
+        out float fog;
+
+        void main()
+        {
+            gl_Position = mvp * vec4(vertexPosition, 1.0);
+            float f = clamp((gl_Position.w - fogParams.x) * fogParams.y, 0.0, 1.0);
+            fog = f * f * fogParams.z;
+            uv = vertexTexCoord;
+        }
+        """;
+
+    public const string ImpostorFragment = """
+        #version 330
+        in vec2 uv;
+        in float fog;
+
+        uniform sampler2D pictures;
+        uniform vec3 fogColor;
+
+        out vec4 finalColor;
+
+        void main()
+        {
+            vec4 c = texture(pictures, uv);
+            if (c.a < 0.5) discard;
+            // Edge texels were filtered against the clear background: undo the darkening.
+            finalColor = vec4(mix(c.rgb / c.a, fogColor, fog), 1.0);
+        }
+        """;
+
     public const string ColorFragment = """
         #version 330
         in vec4 shade;

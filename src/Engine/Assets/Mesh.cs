@@ -21,6 +21,14 @@ public sealed class Mesh
     /// <summary>A cheaper stand-in drawn when the mesh is far from the camera; may be null.</summary>
     public Mesh? Coarse { get; set; }
 
+    /// <summary>The one animated model this mesh is a key pose of, if any (a renderer may keep pictures of its poses); none when several share it.</summary>
+    public SkinnedMesh? Owner { get; internal set; }
+
+    /// <summary>Where this pose stands in its owner's <see cref="SkinnedMesh.AllPoses"/>; -1 without an owner.</summary>
+    public int PoseIndex { get; internal set; } = -1;
+
+    internal bool Shared { get; set; }
+
     public Vector3 BoundsMin { get; }
     public Vector3 BoundsMax { get; }
 

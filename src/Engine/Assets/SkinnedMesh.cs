@@ -9,6 +9,7 @@ namespace Piper.Engine.Assets;
 public sealed class SkinnedMesh
 {
     private readonly Dictionary<string, Mesh[]> clips = new();
+    private readonly List<Mesh> poses = new();
 
     public string Name { get; }
 
@@ -19,6 +20,29 @@ public sealed class SkinnedMesh
     {
         Name = name;
         Rest = rest;
+        Adopt(rest);
+    }
+
+    /// <summary>Every pose of every clip and the rest pose, each once; a pose it owns has its place here as <see cref="Mesh.PoseIndex"/>.</summary>
+    public IReadOnlyList<Mesh> AllPoses => poses;
+
+    private void Adopt(Mesh pose)
+    {
+        if (pose.Owner == this) return;
+        // A pose shared by several models belongs to none of them: a picture of it would
+        // show one model's person for another's.
+        if (pose.Owner is not null || pose.Shared)
+        {
+            pose.Owner = null;
+            pose.PoseIndex = -1;
+            pose.Shared = true;
+        }
+        else
+        {
+            pose.Owner = this;
+            pose.PoseIndex = poses.Count;
+        }
+        if (!poses.Contains(pose)) poses.Add(pose);
     }
 
     public IReadOnlyDictionary<string, Mesh[]> Clips => clips;
@@ -27,6 +51,7 @@ public sealed class SkinnedMesh
     public SkinnedMesh WithClip(string clip, params Mesh[] poses)
     {
         if (poses.Length == 0) throw new ArgumentException("a clip needs at least one pose", nameof(poses));
+        foreach (var pose in poses) Adopt(pose);
         clips[clip] = poses;
         return this;
     }
