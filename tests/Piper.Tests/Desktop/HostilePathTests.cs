@@ -153,7 +153,8 @@ public class HostilePathTests : IDisposable
     public async Task Ctrl_c_on_a_simulation_prints_what_finished_and_a_summary()
     {
         var info = new ProcessStartInfo("dotnet") { RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false };
-        foreach (var a in new[] { GameDll, "--simulate", "200", "--seed", "1" }) info.ArgumentList.Add(a);
+        // Far more matches than the run could finish before the signal, however fast the machine.
+        foreach (var a in new[] { GameDll, "--simulate", "10000", "--seed", "1" }) info.ArgumentList.Add(a);
         using var simulation = Process.Start(info)!;
         var errors = simulation.StandardError.ReadToEndAsync();
         var lines = new List<string>();
@@ -181,7 +182,7 @@ public class HostilePathTests : IDisposable
         Assert.Equal(GameHostExitCodes.Interrupted, simulation.ExitCode);
         var results = lines.Where(l => l.StartsWith("seed ")).ToList();
         var summary = lines[^1];
-        Assert.StartsWith($"summary: {results.Count} of 200 matches finished before the run was stopped", summary);
+        Assert.StartsWith($"summary: {results.Count} of 10000 matches finished before the run was stopped", summary);
         var seeds = results.Select(l => int.Parse(l.Split(' ')[1], System.Globalization.CultureInfo.InvariantCulture)).ToList();
         Assert.Equal(seeds.Order(), seeds);
         Assert.Contains("game seconds per second", await errors);
