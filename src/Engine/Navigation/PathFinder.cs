@@ -54,6 +54,11 @@ public sealed class PathFinder
     // -(cells to the last open one + 1). The grid never changes, so a run is looked up rather
     // than walked; only the goal, which changes per search, is checked on the way.
     private readonly int[][] runs;
+
+    // The same for the diagonals (+x+z, +x-z, -x+z, -x-z): steps to the first cell where one of
+    // the two straight parts meets a forced turn, or -(steps to the last cell that can step on + 1).
+    // A diagonal jump is then one look-up plus the few places the goal could cut it short.
+    private readonly int[][] diagonalRuns;
     private int goalX, goalZ;
     private readonly float straightCost, diagonalCost;
     private readonly Node[] nodes;
@@ -70,6 +75,9 @@ public sealed class PathFinder
 
     /// <summary>Jump along open runs (the default); off steps cell by cell, the plain search kept to measure against.</summary>
     public bool jumpPoints = true;
+
+    /// <summary>Walk diagonal jumps cell by cell, as before the table: kept to check the table against.</summary>
+    internal bool walkDiagonals;
 
     public NavGrid Grid { get; }
 
@@ -90,6 +98,30 @@ public sealed class PathFinder
         nodes = new Node[grid.Width * grid.Depth];
         runs = new int[4][];
         for (int d = 0; d < 4; d++) runs[d] = MeasureRuns(StepX[d], StepZ[d]);
+        diagonalRuns = new int[4][];
+        for (int d = 0; d < 4; d++) diagonalRuns[d] = MeasureDiagonalRuns(StepX[d + 4], StepZ[d + 4]);
+    }
+
+    private int[] MeasureDiagonalRuns(int dx, int dz)
+    {
+        var run = new int[width * depth];
+        int[] alongX = runs[dx > 0 ? 0 : 1], alongZ = runs[dz > 0 ? 2 : 3];
+        int x0 = dx > 0 ? width - 1 : 0, z0 = dz > 0 ? depth - 1 : 0;
+        int sx = dx > 0 ? -1 : 1, sz = dz > 0 ? -1 : 1;
+        for (int z = z0; z >= 0 && z < depth; z += sz)
+            for (int x = x0; x >= 0 && x < width; x += sx)
+            {
+                if (!Open(x, z)) continue;
+                int c = z * width + x;
+                if ((Open(x + dx, z) && alongX[c + dx] >= 0) || (Open(x, z + dz) && alongZ[c + dz * width] >= 0)) run[c] = 0;
+                else if (!CanStep(x, z, dx, dz)) run[c] = -1;
+                else
+                {
+                    int next = run[(z + dz) * width + x + dx];
+                    run[c] = next >= 0 ? next + 1 : next - 1;
+                }
+            }
+        return run;
     }
 
     private int[] MeasureRuns(int dx, int dz)
@@ -287,8 +319,35 @@ public sealed class PathFinder
         return r >= 0 ? (z + dz * r) * width + x + dx * r : -1;
     }
 
-    // Runs along a diagonal, stopping wherever one of its straight parts finds a jump point.
+    // Runs along a diagonal, stopping wherever one of its straight parts finds a jump point:
+    // the first cell where the goal-free table stops, or earlier where the goal lies on the
+    // diagonal or on one of the straight parts (each at most one place along it).
     private int JumpDiagonal(int x, int z, int dx, int dz)
+    {
+        if (walkDiagonals) return WalkDiagonal(x, z, dx, dz);
+        int r = diagonalRuns[dx > 0 ? (dz > 0 ? 0 : 1) : (dz > 0 ? 2 : 3)][z * width + x];
+        int last = r >= 0 ? r : -r - 1;
+        int stop = r >= 0 ? r : int.MaxValue;
+        // The goal's row and column each meet the diagonal at one step.
+        int atRow = (goalZ - z) * dz, atColumn = (goalX - x) * dx;
+        if (atRow >= 0 && atRow < stop && atRow <= last)
+        {
+            if (atRow == atColumn) stop = atRow;
+            else
+            {
+                int cx = x + dx * atRow, cz = goalZ;
+                if (Open(cx + dx, cz) && JumpStraight(cx + dx, cz, dx, 0) == goalCell) stop = atRow;
+            }
+        }
+        if (atColumn >= 0 && atColumn < stop && atColumn <= last)
+        {
+            int cx = goalX, cz = z + dz * atColumn;
+            if (Open(cx, cz + dz) && JumpStraight(cx, cz + dz, 0, dz) == goalCell) stop = atColumn;
+        }
+        return stop == int.MaxValue ? -1 : (z + dz * stop) * width + x + dx * stop;
+    }
+
+    private int WalkDiagonal(int x, int z, int dx, int dz)
     {
         while (true)
         {
