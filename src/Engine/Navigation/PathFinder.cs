@@ -238,7 +238,7 @@ public sealed class PathFinder
                 found = n;
                 break;
             }
-            int nx = n % width, nz = n / width;
+            int nz = n / width, nx = n - nz * width;
             if (jumpPoints) ExpandByJumps(n, nx, nz, tx, tz);
             else ExpandNeighbours(n, nx, nz, tx, tz);
         }
@@ -267,7 +267,8 @@ public sealed class PathFinder
             for (int d = 0; d < 8; d++) TryJump(n, nx, nz, StepX[d], StepZ[d], tx, tz);
             return;
         }
-        int dx = Math.Sign(nx - p % width), dz = Math.Sign(nz - p / width);
+        int pz = p / width;
+        int dx = Math.Sign(nx - (p - pz * width)), dz = Math.Sign(nz - pz);
         if (dx != 0 && dz != 0)
         {
             TryJump(n, nx, nz, dx, 0, tx, tz);
@@ -299,15 +300,16 @@ public sealed class PathFinder
     private void TryJump(int n, int nx, int nz, int dx, int dz, int tx, int tz)
     {
         if (!CanStep(nx, nz, dx, dz)) return;
-        int j = dx != 0 && dz != 0 ? JumpDiagonal(nx + dx, nz + dz, dx, dz) : JumpStraight(nx + dx, nz + dz, dx, dz);
-        if (j < 0) return;
-        int jx = j % width, jz = j / width;
+        int s = dx != 0 && dz != 0 ? DiagonalSteps(nx + dx, nz + dz, dx, dz) : StraightSteps(nx + dx, nz + dz, dx, dz);
+        if (s < 0) return;
+        int jx = nx + dx * (s + 1), jz = nz + dz * (s + 1);
         Relax(n, jx, jz, Octile(Math.Abs(jx - nx), Math.Abs(jz - nz)), tx, tz);
     }
 
-    // Runs along a row or column from an open cell until the goal, a cell with a forced turn
-    // (open to one side where the cell behind that side is walled), or a wall.
-    private int JumpStraight(int x, int z, int dx, int dz)
+    // Steps along a row or column from an open cell to the goal or to a cell with a forced turn
+    // (open to one side where the cell behind that side is walled); -1 when a wall comes first.
+    // Jumps count steps rather than name cells, so no one divides by the width to place them.
+    private int StraightSteps(int x, int z, int dx, int dz)
     {
         int r = runs[dx > 0 ? 0 : dx < 0 ? 1 : dz > 0 ? 2 : 3][z * width + x];
         int reach = r >= 0 ? r : -r - 1;
@@ -315,14 +317,14 @@ public sealed class PathFinder
         int g = dx != 0
             ? (goalZ == z ? (goalX - x) * dx : -1)
             : (goalX == x ? (goalZ - z) * dz : -1);
-        if (g >= 0 && g <= reach) return goalCell;
-        return r >= 0 ? (z + dz * r) * width + x + dx * r : -1;
+        if (g >= 0 && g <= reach) return g;
+        return r >= 0 ? r : -1;
     }
 
-    // Runs along a diagonal, stopping wherever one of its straight parts finds a jump point:
+    // Steps along a diagonal to where one of its straight parts finds a jump point:
     // the first cell where the goal-free table stops, or earlier where the goal lies on the
     // diagonal or on one of the straight parts (each at most one place along it).
-    private int JumpDiagonal(int x, int z, int dx, int dz)
+    private int DiagonalSteps(int x, int z, int dx, int dz)
     {
         if (walkDiagonals) return WalkDiagonal(x, z, dx, dz);
         int r = diagonalRuns[dx > 0 ? (dz > 0 ? 0 : 1) : (dz > 0 ? 2 : 3)][z * width + x];
@@ -336,25 +338,25 @@ public sealed class PathFinder
             else
             {
                 int cx = x + dx * atRow, cz = goalZ;
-                if (Open(cx + dx, cz) && JumpStraight(cx + dx, cz, dx, 0) == goalCell) stop = atRow;
+                if (Open(cx + dx, cz) && StraightSteps(cx + dx, cz, dx, 0) >= 0) stop = atRow;
             }
         }
         if (atColumn >= 0 && atColumn < stop && atColumn <= last)
         {
             int cx = goalX, cz = z + dz * atColumn;
-            if (Open(cx, cz + dz) && JumpStraight(cx, cz + dz, 0, dz) == goalCell) stop = atColumn;
+            if (Open(cx, cz + dz) && StraightSteps(cx, cz + dz, 0, dz) >= 0) stop = atColumn;
         }
-        return stop == int.MaxValue ? -1 : (z + dz * stop) * width + x + dx * stop;
+        return stop == int.MaxValue ? -1 : stop;
     }
 
     private int WalkDiagonal(int x, int z, int dx, int dz)
     {
-        while (true)
+        for (int k = 0; ; k++)
         {
             int c = z * width + x;
-            if (c == goalCell) return c;
-            if ((Open(x + dx, z) && JumpStraight(x + dx, z, dx, 0) >= 0)
-                || (Open(x, z + dz) && JumpStraight(x, z + dz, 0, dz) >= 0)) return c;
+            if (c == goalCell) return k;
+            if ((Open(x + dx, z) && StraightSteps(x + dx, z, dx, 0) >= 0)
+                || (Open(x, z + dz) && StraightSteps(x, z + dz, 0, dz) >= 0)) return k;
             if (!CanStep(x, z, dx, dz)) return -1;
             x += dx;
             z += dz;
