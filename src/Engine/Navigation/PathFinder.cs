@@ -96,10 +96,18 @@ public sealed class PathFinder
         straightCost = grid.CellSize;
         diagonalCost = grid.CellSize * Sqrt2;
         nodes = new Node[grid.Width * grid.Depth];
-        runs = new int[4][];
-        for (int d = 0; d < 4; d++) runs[d] = MeasureRuns(StepX[d], StepZ[d]);
-        diagonalRuns = new int[4][];
-        for (int d = 0; d < 4; d++) diagonalRuns[d] = MeasureDiagonalRuns(StepX[d + 4], StepZ[d + 4]);
+        // The tables depend on the grid alone: every game on it (one per thread) shares them.
+        var tables = grid.jumpTables;
+        if (tables is null)
+        {
+            runs = new int[4][];
+            for (int d = 0; d < 4; d++) runs[d] = MeasureRuns(StepX[d], StepZ[d]);
+            diagonalRuns = new int[4][];
+            for (int d = 0; d < 4; d++) diagonalRuns[d] = MeasureDiagonalRuns(StepX[d + 4], StepZ[d + 4]);
+            tables = Interlocked.CompareExchange(ref grid.jumpTables, new[] { runs, diagonalRuns }, null) ?? grid.jumpTables;
+        }
+        runs = tables[0];
+        diagonalRuns = tables[1];
     }
 
     private int[] MeasureDiagonalRuns(int dx, int dz)
