@@ -75,6 +75,8 @@ public sealed class GridNavSurface : INavSurface
     /// <summary>Drops motors of agents that are gone; called now and then by the scene.</summary>
     public void Prune()
     {
-        foreach (var a in motors.Keys.Where(a => a.IsDestroyed).ToList()) motors.Remove(a);
+        // Removing while enumerating is allowed for a dictionary and needs no list of the dead.
+        foreach (var (agent, _) in motors)
+            if (agent.IsDestroyed) motors.Remove(agent);
     }
 }

@@ -56,6 +56,13 @@ public sealed class NavAgentMotor
     private Vector3 facing = Vector3.UnitZ;
     private Vector3 heading = Vector3.UnitZ;
     private float remaining;
+
+    // The last distance measured along the path, kept while neither the path nor the position
+    // changes: a frame measures at its end the same thing the next one measures at its start.
+    private int pathVersion;
+    private bool measured;
+    private int measuredVersion, measuredCorner;
+    private float measuredX, measuredZ, measuredDistance;
     private bool hasLastPosition;
     private Vector3 lastPosition;
 
@@ -198,6 +205,7 @@ public sealed class NavAgentMotor
     public void ResetPath()
     {
         path.Clear();
+        pathVersion++;
         corner = 0;
         hasPlan = following = pending = retarget = blocked = false;
         hasDestination = false;
@@ -208,6 +216,7 @@ public sealed class NavAgentMotor
     private void Plan(Vector3 position)
     {
         PathPartial = finder.FindPath(position, destination, path) == PathStatus.Partial;
+        pathVersion++;
         SearchCount++;
         corner = 0;
         hasPlan = true;
@@ -229,6 +238,7 @@ public sealed class NavAgentMotor
             {
                 path.Clear();
                 path.Add(target);
+                pathVersion++;
                 corner = 0;
                 following = true;
                 plannedFor = destination;
@@ -244,6 +254,7 @@ public sealed class NavAgentMotor
         if (grid.LineOfSight(legStart, target))
         {
             path[^1] = target;
+            pathVersion++;
             plannedFor = destination;
         }
         else
@@ -366,8 +377,16 @@ public sealed class NavAgentMotor
     private float RemainingAlong(Vector3 position)
     {
         if (path.Count == 0) return 0f;
+        if (measured && measuredVersion == pathVersion && measuredCorner == corner
+            && measuredX == position.X && measuredZ == position.Z) return measuredDistance;
         float sum = Vector3.Distance(Flat(position), Flat(path[corner]));
         for (int i = corner + 1; i < path.Count; i++) sum += Vector3.Distance(Flat(path[i - 1]), Flat(path[i]));
+        measured = true;
+        measuredVersion = pathVersion;
+        measuredCorner = corner;
+        measuredX = position.X;
+        measuredZ = position.Z;
+        measuredDistance = sum;
         return sum;
     }
 

@@ -37,6 +37,9 @@ public sealed class NavGrid
 
     internal bool[] Cells => walkable;
 
+    // The path finders' run tables for this grid, made by the first finder.
+    internal int[][][]? jumpTables;
+
     public NavGrid(NavRect bounds, IEnumerable<NavRect> obstacles, float agentRadius = 0.5f, float cellSize = 1f)
     {
         ArgumentNullException.ThrowIfNull(obstacles);

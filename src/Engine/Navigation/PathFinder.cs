@@ -54,6 +54,11 @@ public sealed class PathFinder
     // -(cells to the last open one + 1). The grid never changes, so a run is looked up rather
     // than walked; only the goal, which changes per search, is checked on the way.
     private readonly int[][] runs;
+
+    // The same for the diagonals (+x+z, +x-z, -x+z, -x-z): steps to the first cell where one of
+    // the two straight parts meets a forced turn, or -(steps to the last cell that can step on + 1).
+    // A diagonal jump is then one look-up plus the few places the goal could cut it short.
+    private readonly int[][] diagonalRuns;
     private int goalX, goalZ;
     private readonly float straightCost, diagonalCost;
     private readonly Node[] nodes;
@@ -70,6 +75,9 @@ public sealed class PathFinder
 
     /// <summary>Jump along open runs (the default); off steps cell by cell, the plain search kept to measure against.</summary>
     public bool jumpPoints = true;
+
+    /// <summary>Walk diagonal jumps cell by cell, as before the table: kept to check the table against.</summary>
+    internal bool walkDiagonals;
 
     public NavGrid Grid { get; }
 
@@ -88,8 +96,40 @@ public sealed class PathFinder
         straightCost = grid.CellSize;
         diagonalCost = grid.CellSize * Sqrt2;
         nodes = new Node[grid.Width * grid.Depth];
-        runs = new int[4][];
-        for (int d = 0; d < 4; d++) runs[d] = MeasureRuns(StepX[d], StepZ[d]);
+        // The tables depend on the grid alone: every game on it (one per thread) shares them.
+        var tables = grid.jumpTables;
+        if (tables is null)
+        {
+            runs = new int[4][];
+            for (int d = 0; d < 4; d++) runs[d] = MeasureRuns(StepX[d], StepZ[d]);
+            diagonalRuns = new int[4][];
+            for (int d = 0; d < 4; d++) diagonalRuns[d] = MeasureDiagonalRuns(StepX[d + 4], StepZ[d + 4]);
+            tables = Interlocked.CompareExchange(ref grid.jumpTables, new[] { runs, diagonalRuns }, null) ?? grid.jumpTables;
+        }
+        runs = tables[0];
+        diagonalRuns = tables[1];
+    }
+
+    private int[] MeasureDiagonalRuns(int dx, int dz)
+    {
+        var run = new int[width * depth];
+        int[] alongX = runs[dx > 0 ? 0 : 1], alongZ = runs[dz > 0 ? 2 : 3];
+        int x0 = dx > 0 ? width - 1 : 0, z0 = dz > 0 ? depth - 1 : 0;
+        int sx = dx > 0 ? -1 : 1, sz = dz > 0 ? -1 : 1;
+        for (int z = z0; z >= 0 && z < depth; z += sz)
+            for (int x = x0; x >= 0 && x < width; x += sx)
+            {
+                if (!Open(x, z)) continue;
+                int c = z * width + x;
+                if ((Open(x + dx, z) && alongX[c + dx] >= 0) || (Open(x, z + dz) && alongZ[c + dz * width] >= 0)) run[c] = 0;
+                else if (!CanStep(x, z, dx, dz)) run[c] = -1;
+                else
+                {
+                    int next = run[(z + dz) * width + x + dx];
+                    run[c] = next >= 0 ? next + 1 : next - 1;
+                }
+            }
+        return run;
     }
 
     private int[] MeasureRuns(int dx, int dz)
@@ -206,7 +246,7 @@ public sealed class PathFinder
                 found = n;
                 break;
             }
-            int nx = n % width, nz = n / width;
+            int nz = n / width, nx = n - nz * width;
             if (jumpPoints) ExpandByJumps(n, nx, nz, tx, tz);
             else ExpandNeighbours(n, nx, nz, tx, tz);
         }
@@ -235,7 +275,8 @@ public sealed class PathFinder
             for (int d = 0; d < 8; d++) TryJump(n, nx, nz, StepX[d], StepZ[d], tx, tz);
             return;
         }
-        int dx = Math.Sign(nx - p % width), dz = Math.Sign(nz - p / width);
+        int pz = p / width;
+        int dx = Math.Sign(nx - (p - pz * width)), dz = Math.Sign(nz - pz);
         if (dx != 0 && dz != 0)
         {
             TryJump(n, nx, nz, dx, 0, tx, tz);
@@ -267,15 +308,16 @@ public sealed class PathFinder
     private void TryJump(int n, int nx, int nz, int dx, int dz, int tx, int tz)
     {
         if (!CanStep(nx, nz, dx, dz)) return;
-        int j = dx != 0 && dz != 0 ? JumpDiagonal(nx + dx, nz + dz, dx, dz) : JumpStraight(nx + dx, nz + dz, dx, dz);
-        if (j < 0) return;
-        int jx = j % width, jz = j / width;
+        int s = dx != 0 && dz != 0 ? DiagonalSteps(nx + dx, nz + dz, dx, dz) : StraightSteps(nx + dx, nz + dz, dx, dz);
+        if (s < 0) return;
+        int jx = nx + dx * (s + 1), jz = nz + dz * (s + 1);
         Relax(n, jx, jz, Octile(Math.Abs(jx - nx), Math.Abs(jz - nz)), tx, tz);
     }
 
-    // Runs along a row or column from an open cell until the goal, a cell with a forced turn
-    // (open to one side where the cell behind that side is walled), or a wall.
-    private int JumpStraight(int x, int z, int dx, int dz)
+    // Steps along a row or column from an open cell to the goal or to a cell with a forced turn
+    // (open to one side where the cell behind that side is walled); -1 when a wall comes first.
+    // Jumps count steps rather than name cells, so no one divides by the width to place them.
+    private int StraightSteps(int x, int z, int dx, int dz)
     {
         int r = runs[dx > 0 ? 0 : dx < 0 ? 1 : dz > 0 ? 2 : 3][z * width + x];
         int reach = r >= 0 ? r : -r - 1;
@@ -283,19 +325,46 @@ public sealed class PathFinder
         int g = dx != 0
             ? (goalZ == z ? (goalX - x) * dx : -1)
             : (goalX == x ? (goalZ - z) * dz : -1);
-        if (g >= 0 && g <= reach) return goalCell;
-        return r >= 0 ? (z + dz * r) * width + x + dx * r : -1;
+        if (g >= 0 && g <= reach) return g;
+        return r >= 0 ? r : -1;
     }
 
-    // Runs along a diagonal, stopping wherever one of its straight parts finds a jump point.
-    private int JumpDiagonal(int x, int z, int dx, int dz)
+    // Steps along a diagonal to where one of its straight parts finds a jump point:
+    // the first cell where the goal-free table stops, or earlier where the goal lies on the
+    // diagonal or on one of the straight parts (each at most one place along it).
+    private int DiagonalSteps(int x, int z, int dx, int dz)
     {
-        while (true)
+        if (walkDiagonals) return WalkDiagonal(x, z, dx, dz);
+        int r = diagonalRuns[dx > 0 ? (dz > 0 ? 0 : 1) : (dz > 0 ? 2 : 3)][z * width + x];
+        int last = r >= 0 ? r : -r - 1;
+        int stop = r >= 0 ? r : int.MaxValue;
+        // The goal's row and column each meet the diagonal at one step.
+        int atRow = (goalZ - z) * dz, atColumn = (goalX - x) * dx;
+        if (atRow >= 0 && atRow < stop && atRow <= last)
+        {
+            if (atRow == atColumn) stop = atRow;
+            else
+            {
+                int cx = x + dx * atRow, cz = goalZ;
+                if (Open(cx + dx, cz) && StraightSteps(cx + dx, cz, dx, 0) >= 0) stop = atRow;
+            }
+        }
+        if (atColumn >= 0 && atColumn < stop && atColumn <= last)
+        {
+            int cx = goalX, cz = z + dz * atColumn;
+            if (Open(cx, cz + dz) && StraightSteps(cx, cz + dz, 0, dz) >= 0) stop = atColumn;
+        }
+        return stop == int.MaxValue ? -1 : stop;
+    }
+
+    private int WalkDiagonal(int x, int z, int dx, int dz)
+    {
+        for (int k = 0; ; k++)
         {
             int c = z * width + x;
-            if (c == goalCell) return c;
-            if ((Open(x + dx, z) && JumpStraight(x + dx, z, dx, 0) >= 0)
-                || (Open(x, z + dz) && JumpStraight(x, z + dz, 0, dz) >= 0)) return c;
+            if (c == goalCell) return k;
+            if ((Open(x + dx, z) && StraightSteps(x + dx, z, dx, 0) >= 0)
+                || (Open(x, z + dz) && StraightSteps(x, z + dz, 0, dz) >= 0)) return k;
             if (!CanStep(x, z, dx, dz)) return -1;
             x += dx;
             z += dz;

@@ -122,6 +122,36 @@ public class PathFinderTests
         }
     }
 
+    [Theory]
+    [InlineData("blocks")]
+    [InlineData("clutter")]
+    [InlineData("fine blocks")]
+    public void Looked_up_diagonal_jumps_find_what_walking_them_finds(string layout)
+    {
+        var buildings = layout == "clutter" ? Clutter(4) : NavCities.Blocks(layout == "blocks" ? 7 : 21);
+        var grid = layout switch
+        {
+            "clutter" => NavCities.Grid(buildings, radius: 0),
+            "fine blocks" => NavCities.Grid(buildings, radius: 0.4f, cell: 0.5f),
+            _ => NavCities.Grid(buildings),
+        };
+        var table = new PathFinder(grid) { straightShortcut = false };
+        var walk = new PathFinder(grid) { straightShortcut = false, walkDiagonals = true };
+        List<Vector3> a = new(), b = new();
+        var rng = new Random(9);
+        // Ends on whole and half cells put goals on the rows, columns and diagonals of jump points.
+        Vector3 Pick() => new(MathF.Round(rng.NextSingle() * 400 - 200) / 2, 0, MathF.Round(rng.NextSingle() * 400 - 200) / 2);
+        for (int i = 0; i < 400; i++)
+        {
+            var from = Pick();
+            var to = i % 4 == 0 ? from + new Vector3(rng.Next(-20, 21), 0, rng.Next(-20, 21)) : Pick();
+            Assert.Equal(walk.FindPath(from, to, b), table.FindPath(from, to, a));
+            Assert.Equal(b, a);
+            Assert.Equal(walk.LastExpanded, table.LastExpanded);
+            Assert.Equal(walk.LastSearchCost, table.LastSearchCost);
+        }
+    }
+
     [Fact]
     public void Jumping_queues_far_fewer_cells_than_stepping()
     {
