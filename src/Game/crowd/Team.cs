@@ -180,10 +180,6 @@ public sealed class Team : TeamBase
         if (members.Count == 0) return;
 
         var options = TeamOptions.Instance;
-        ringIndex = 0;
-        ringArc = options.activeArc * MathUtil.Deg2Rad;
-        ringRadius = options.activeFirstRingRadius;
-        ringCapacity = options.activeFirstRingCapacity;
         var y0 = leaderPos.Y;
         // Slots past a building's face or the city wall are moved onto the nearest open ground:
         // a big crowd otherwise stands inside walls. A member's steps are only kept inside the
@@ -197,28 +193,7 @@ public sealed class Team : TeamBase
         // The rings are counted in order; each member's own step needs nothing of another's, so
         // a crowd of thousands walks its members on several cores, with the same outcome.
         var count = members.Count;
-        if (thetas.Length < count)
-        {
-            var size = Math.Max(16, 2 * count);
-            Array.Resize(ref thetas, size);
-            Array.Resize(ref radii, size);
-        }
-        var c = 0;
-        for (var i = 0; i < count; i++)
-        {
-            if (c < ringCapacity) c++;
-            else
-            {
-                // The member that opens a ring is not counted, so later rings hold one more than their capacity.
-                ringIndex++;
-                ringRadius += options.ringStep;
-                if (ringIndex <= 3) ringCapacity *= 2;
-                ringArc = options.activeArc * MathUtil.Deg2Rad;
-                c = 0;
-            }
-            thetas[i] = ringArc / ringCapacity * i;
-            radii[i] = ringRadius;
-        }
+        PrepareSlotOffsets(count, options);
         while (slots.Count < count) slots.Add(default);
         if (memberAnimators.Length < count)
         {
@@ -243,8 +218,58 @@ public sealed class Team : TeamBase
 
     private const int WalkChunkSize = 512;
 
-    private float[] thetas = Array.Empty<float>();
-    private float[] radii = Array.Empty<float>();
+    // A slot's offset from the leader depends only on its place in the list and the ring
+    // options, so the sines and cosines are kept until an option changes or the crowd outgrows
+    // them: they were most of a small crowd's formation step.
+    private float[] offsetXs = Array.Empty<float>();
+    private float[] offsetZs = Array.Empty<float>();
+    private int offsetsArc = -1;
+    private int offsetsFirstRadius = -1;
+    private int offsetsStep = -1;
+    private int offsetsFirstCapacity = -1;
+
+    private void PrepareSlotOffsets(int count, TeamOptions options)
+    {
+        var arcBits = BitConverter.SingleToInt32Bits(options.activeArc);
+        var radiusBits = BitConverter.SingleToInt32Bits(options.activeFirstRingRadius);
+        var stepBits = BitConverter.SingleToInt32Bits(options.ringStep);
+        if (offsetXs.Length >= count && arcBits == offsetsArc && radiusBits == offsetsFirstRadius
+            && stepBits == offsetsStep && options.activeFirstRingCapacity == offsetsFirstCapacity) return;
+
+        var size = Math.Max(Math.Max(16, 2 * count), offsetXs.Length);
+        if (offsetXs.Length < size)
+        {
+            offsetXs = new float[size];
+            offsetZs = new float[size];
+        }
+        ringIndex = 0;
+        ringArc = options.activeArc * MathUtil.Deg2Rad;
+        ringRadius = options.activeFirstRingRadius;
+        ringCapacity = options.activeFirstRingCapacity;
+        var c = 0;
+        for (var i = 0; i < size; i++)
+        {
+            if (c < ringCapacity) c++;
+            else
+            {
+                // The member that opens a ring is not counted, so later rings hold one more than their capacity.
+                ringIndex++;
+                ringRadius += options.ringStep;
+                if (ringIndex <= 3) ringCapacity *= 2;
+                ringArc = options.activeArc * MathUtil.Deg2Rad;
+                c = 0;
+            }
+            // Angles run from world +z towards world +x and ignore the leader's facing.
+            var theta = ringArc / ringCapacity * i;
+            offsetXs[i] = MathF.Sin(theta) * ringRadius;
+            offsetZs[i] = MathF.Cos(theta) * ringRadius;
+        }
+        offsetsArc = arcBits;
+        offsetsFirstRadius = radiusBits;
+        offsetsStep = stepBits;
+        offsetsFirstCapacity = options.activeFirstRingCapacity;
+    }
+
     private MemberStep step;
     private Action<int>? walkChunk;
 
@@ -255,19 +280,25 @@ public sealed class Team : TeamBase
     {
         public void Walk(int from, int to)
         {
+            var offsetXs = team.offsetXs;
+            var offsetZs = team.offsetZs;
+            var slots = team.slots;
+            var members = team.members;
             for (var i = from; i < to; i++)
             {
-                var slot = SlotPosition(leaderPos, y0, team.thetas[i], team.radii[i]);
+                var slot = new Vector3(leaderPos.X + offsetXs[i], y0, leaderPos.Z + offsetZs[i]);
                 if (grid is not null) slot = grid.SnapToWalkable(slot);
-                team.slots[i] = slot;
-                var member = team.members[i];
+                slots[i] = slot;
+                var member = members[i];
+                var body = member.transform;
+                var at = body.Position;
                 var animator = team.AnimatorOf(i, member);
                 if (animator is not null)
-                    SetRunning(animator, SpatialUtils.GroundDistance(team.gameObject, slot, member.transform.Position) > RunningSlotDistance);
-                var moved = MathUtil.Lerp(member.transform.Position, slot, t);
+                    SetRunning(animator, SpatialUtils.GroundDistance(team.gameObject, slot, at) > RunningSlotDistance);
+                var moved = MathUtil.Lerp(at, slot, t);
                 if (grid is not null && !grid.TryGetCell(moved, out _, out _)) moved = grid.SnapToWalkable(moved);
-                member.transform.Position = moved;
-                member.transform.LookAt(slot, Vector3.UnitY);
+                body.Position = moved;
+                body.LookAt(slot, Vector3.UnitY);
             }
         }
     }
@@ -312,10 +343,6 @@ public sealed class Team : TeamBase
         }
         return animator;
     }
-
-    /// <summary>Angles run from world +z towards world +x and ignore the leader's facing.</summary>
-    internal static Vector3 SlotPosition(Vector3 leader, float y0, float theta, float radius) =>
-        new(leader.X + MathF.Sin(theta) * radius, y0, leader.Z + MathF.Cos(theta) * radius);
 
     private static void SetRunning(Animator animator, bool running)
     {
