@@ -29,7 +29,12 @@ public static class CrowdInView
         if (camera.GetComponent<CameraController>() is { target: { } target } follow)
         {
             // Pulled back as far as for a big crowd of the player's own, as such a crowd would be seen.
-            if (CameraController.ZoomStep(count, follow.zoomFactor) is { } zoom) follow.offset = follow.baseOffset * zoom;
+            // Held there: whoever joins the player's crowd later must not bring the camera in.
+            if (CameraController.ZoomStep(count, follow.zoomFactor) is { } zoom)
+            {
+                follow.leastZoom = zoom;
+                follow.offset = follow.baseOffset * zoom;
+            }
             camera.transform.Position = target.transform.Position + follow.offset;
         }
         try

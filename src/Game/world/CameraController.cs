@@ -28,6 +28,13 @@ public sealed class CameraController : Component
     /// <summary>The offset as the scene set it, the unscaled reference for every zoom step.</summary>
     public Vector3 baseOffset;
 
+    /// <summary>
+    /// The least zoom step kept whatever the crowd's size (0: none). The renderer's measuring
+    /// crowd holds its pull-back with it, so people joining the player's crowd never bring the
+    /// camera in over the people it has to keep in view.
+    /// </summary>
+    public float leastZoom;
+
     protected override void OnCreate() => followedTeam = TeamOfTarget();
 
     protected override void OnStart()
@@ -66,6 +73,7 @@ public sealed class CameraController : Component
         var step = ZoomStep(members, zoomFactor);
         if (step is not { } scale) return;
         if (members > 91) scale = MathF.Max(scale, FitScale(followedTeam.FormationRadius()));
+        if (leastZoom > 0) scale = MathF.Max(scale, leastZoom);
         offset = baseOffset * scale;
     }
 

@@ -1,3 +1,4 @@
+using Piper.Game.Crowd;
 using Piper.Engine.Rendering;
 using Piper.Game.Core;
 using Piper.Tests.Core;
@@ -7,7 +8,7 @@ namespace Piper.Tests.Match;
 public class CrowdInViewTests
 {
     [Fact]
-    public void The_measuring_crowd_is_set_down_inside_the_settled_view_once_the_match_is_played()
+    public void The_measuring_crowd_is_set_down_inside_the_settled_view_and_stays_there_whoever_joins()
     {
         const int n = 400;
         var f = new MatchFixture(botCount: 3);
@@ -16,9 +17,14 @@ public class CrowdInViewTests
         f.setup.crowdInView = n;
         f.Launch();
         var counts = new List<(MatchState state, int inView)>();
+        var joined = 0;
         for (var second = 0; second < 10; second++)
         {
             f.Step(60);
+            // Someone joining the player's crowd once the crowd stands: the zoom steps for a
+            // small crowd must not bring the camera in over it.
+            if (f.stats.matchState == MatchState.Playing && joined++ is 1 or 3)
+                f.rt.FindObjectOfType<NPCManager>()!.GiveMemberTo(GameManager.Instance.playerTeam!.gameObject);
             var camera = Camera.Main(f.rt)!;
             var inView = f.rt.FindObjectsOfType<SkinnedMeshRenderer>().Count(p =>
             {
@@ -30,7 +36,7 @@ public class CrowdInViewTests
         var played = counts.SkipWhile(c => c.state != MatchState.Playing).Skip(1).ToList();
         Assert.True(played.Count >= 3, string.Join(" ", counts));
         // Nobody steers the player and cars pass through them: the view and the crowd stay put
-        // (leaders and neutral people may walk in besides).
+        // whoever joins (leaders and neutral people may walk in besides).
         Assert.All(played, c => Assert.True(c.inView >= n, $"{c.inView} in view"));
     }
 }
