@@ -288,7 +288,7 @@ public static class GameHost
             phases.Mark(FramePhases.World);
             ui.Draw(rt, renderer.Ui);
             if (ads is not null) adOverlay.Draw(ads, renderer.Ui.font, Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
-            if (o.Measure) DrawFps(renderer.Ui, measuredFrames, measured.Elapsed.TotalSeconds);
+            if (o.Measure) DrawFps(renderer.Ui, measuredFrames, measured.Elapsed.TotalSeconds, ads is { BannerVisible: true } ? ads.bannerPixels : 0f);
             Rlgl.DrawRenderBatchActive();
             phases.Mark(FramePhases.Ui);
             device.FlushCaptures();
@@ -368,9 +368,10 @@ public static class GameHost
         rt.ScreenHeight = Math.Max(1, Raylib.GetScreenHeight());
     }
 
-    private static void DrawFps(UiPainter ui, int frames, double seconds)
+    // Above the banner, whose own label sits in the same corner.
+    private static void DrawFps(UiPainter ui, int frames, double seconds, float banner)
     {
         var fps = seconds > 0 ? frames / seconds : 0;
-        ui.TextWithShadow(string.Create(CultureInfo.InvariantCulture, $"{fps:0} fps"), 12, 12, 20, Piper.Engine.Assets.Color4.White);
+        ui.TextWithShadow(string.Create(CultureInfo.InvariantCulture, $"{fps:0} fps"), 12, 12 + banner, 20, Piper.Engine.Assets.Color4.White);
     }
 }
