@@ -29,20 +29,20 @@ public class FrameCostBenchmarks
     [IterationSetup]
     public void Build()
     {
-        (rt, autopilot) = FrameCostRun.Start(seed: 3);
+        (rt, autopilot) = MatchSimulator.Start(3, new GameSetup { startMode = MatchMode.Versus });
         // Past peacetime (60 s after the 3.3 s loading bar): every pass is live.
-        while (rt.Time.Time < 70) FrameCostRun.Drive(rt, autopilot);
+        while (rt.Time.Time < 70) MatchSimulator.Drive(rt, autopilot);
     }
 
     [Benchmark]
     [InvocationCount(Frames)]
-    public void Frame() => FrameCostRun.Drive(rt, autopilot);
+    public void Frame() => MatchSimulator.Drive(rt, autopilot);
 
     [Benchmark]
     [InvocationCount(Frames / 6)]
     public void PassPeriod()
     {
-        for (var i = 0; i < 6; i++) FrameCostRun.Drive(rt, autopilot);
+        for (var i = 0; i < 6; i++) MatchSimulator.Drive(rt, autopilot);
     }
 }
 
@@ -55,26 +55,6 @@ public class FrameCostBenchmarks
 /// </summary>
 public static class FrameCostRun
 {
-    public static (Runtime, Autopilot) Start(int seed)
-    {
-        var device = new HeadlessDevice();
-        var store = new InMemorySettingsStore();
-        store.SetInt(SaveManager.Keys.PrivacyPolicyOnStart, 1);
-        store.SetInt(SaveManager.Keys.SaveDay, device.LocalNow.Day);
-        var rt = new Runtime(seed, device) { Settings = store };
-        GameScene.Register(rt, new GameSetup { startMode = MatchMode.Versus });
-        rt.LoadScene(GameScene.Name);
-        var surface = NavAgent.Surface(rt) as GridNavSurface;
-        return (rt, new Autopilot(rt, surface is null ? null : surface.NextStep));
-    }
-
-    public static void Drive(Runtime rt, Autopilot autopilot)
-    {
-        autopilot.Drive();
-        rt.Step(MatchSimulator.FrameSeconds);
-        rt.Input.EndFrame();
-    }
-
     public static int Run(string[] args, TextWriter output)
     {
         var matches = args.Length > 0 ? int.Parse(args[0], CultureInfo.InvariantCulture) : 10;
@@ -103,7 +83,7 @@ public static class FrameCostRun
     /// <summary>Milliseconds of each playing frame's step into <paramref name="steps"/>; returns the bytes the playing frames allocated and their count.</summary>
     private static (long bytes, int frames) Play(int seed, List<double>? steps, List<double>? drives)
     {
-        var (rt, autopilot) = Start(seed);
+        var (rt, autopilot) = MatchSimulator.Start(seed, new GameSetup { startMode = MatchMode.Versus });
         var stats = GameStatManager.InstanceIn(rt);
         var watch = new Stopwatch();
         long bytes = 0;

@@ -27,21 +27,8 @@ public class PhysicsBenchmarks
     [GlobalSetup]
     public void Setup()
     {
-        var device = new HeadlessDevice();
-        var store = new InMemorySettingsStore();
-        store.SetInt(SaveManager.Keys.PrivacyPolicyOnStart, 1);
-        store.SetInt(SaveManager.Keys.SaveDay, device.LocalNow.Day);
-        rt = new Runtime(3, device) { Settings = store };
-        GameScene.Register(rt, new GameSetup { scale = scale, startMode = MatchMode.Versus });
-        rt.LoadScene(GameScene.Name);
-        var surface = NavAgent.Surface(rt) as GridNavSurface;
-        var autopilot = new Autopilot(rt, surface is null ? null : surface.NextStep);
-        for (var i = 0; i < 300; i++)
-        {
-            autopilot.Drive();
-            rt.Step(1 / 60f);
-            rt.Input.EndFrame();
-        }
+        (rt, var autopilot) = MatchSimulator.Start(3, new GameSetup { scale = scale, startMode = MatchMode.Versus });
+        for (var i = 0; i < 300; i++) MatchSimulator.Drive(rt, autopilot);
         physics = PhysicsSystem.Of(rt) ?? throw new InvalidOperationException("the scene has no physics");
     }
 

@@ -30,15 +30,7 @@ public class StepBenchmarks
     {
         // A returning player: without the consent given the start screen waits for it, and the
         // match the step is meant to measure never starts.
-        var device = new HeadlessDevice();
-        var store = new InMemorySettingsStore();
-        store.SetInt(SaveManager.Keys.PrivacyPolicyOnStart, 1);
-        store.SetInt(SaveManager.Keys.SaveDay, device.LocalNow.Day);
-        rt = new Runtime(3, device) { Settings = store };
-        GameScene.Register(rt, new GameSetup { scale = scale, startMode = MatchMode.Versus });
-        rt.LoadScene(GameScene.Name);
-        var surface = NavAgent.Surface(rt) as GridNavSurface;
-        autopilot = new Autopilot(rt, surface is null ? null : surface.NextStep);
+        (rt, autopilot) = MatchSimulator.Start(3, new GameSetup { scale = scale, startMode = MatchMode.Versus });
         for (var i = 0; i < Frames; i++) Step();
         if (GameStatManager.InstanceIn(rt).matchState != MatchState.Playing)
             throw new InvalidOperationException("the match is not being played: the step would measure the start screen");
@@ -46,10 +38,5 @@ public class StepBenchmarks
 
     [Benchmark]
     [InvocationCount(Frames)]
-    public void Step()
-    {
-        autopilot.Drive();
-        rt.Step(1 / 60f);
-        rt.Input.EndFrame();
-    }
+    public void Step() => MatchSimulator.Drive(rt, autopilot);
 }

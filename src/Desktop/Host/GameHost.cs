@@ -113,12 +113,12 @@ public static class GameHost
         using var held = settings;
         var language = o.Language ?? DesktopDevice.DetectLanguage(CultureInfo.CurrentUICulture.Name, Environment.GetEnvironmentVariable, OperatingSystem.IsLinux());
         var device = settings is null ? new HeadlessDevice(language, echo: true) : new HeadlessDevice(language, clock: () => DateTime.Now, echo: true);
-        var rt = new Runtime(o.Seed ?? Environment.TickCount, device) { Settings = settings is null ? ReturningPlayer(device) : settings.Store };
+        var rt = new Runtime(o.Seed ?? Environment.TickCount, device) { Settings = settings is null ? MatchSimulator.ReturningPlayer(device) : settings.Store };
         // A run on a real file is a launch like any other; one in memory leaves no trace.
         var analytics = settings is null ? null : InstallAnalytics(rt, o);
         GameScene.Register(rt, SetupFrom(o));
         rt.LoadScene(GameScene.Name);
-        var autopilot = o.Autopilot ? new Autopilot(rt, RouteOf(rt)) : null;
+        var autopilot = o.Autopilot ? new Autopilot(rt, MatchSimulator.RouteOf(rt)) : null;
         var frames = o.Frames ?? (int)Math.Ceiling((o.QuitAfterSeconds ?? 10) * 60);
         var stats = GameStatManager.InstanceIn(rt);
         var steps = o.Measure ? new StepTimes() : null;
@@ -167,21 +167,6 @@ public static class GameHost
                 $"Game step over {all.Count} frames of the match: mean {all.Average() * 1000:0.0} µs, median {At(all, 0.5) * 1000:0.0} µs, 99th percentile {At(all, 0.99) * 1000:0.0} µs, worst {worst * 1000:0.0} µs ({worst / Frame * 100:0.00}% of a 60 fps frame), {over} over 33.3 ms; {passPart}; peak memory {peak} MB.");
         }
     }
-
-    /// <summary>
-    /// Progress in memory for a test or a measurement: a player who gave the privacy consent and
-    /// took today's spin, so the start is what it always was. A real file keeps its own answers.
-    /// </summary>
-    private static InMemorySettingsStore ReturningPlayer(IDevice device)
-    {
-        var store = new InMemorySettingsStore();
-        store.SetInt(SaveManager.Keys.PrivacyPolicyOnStart, 1);
-        store.SetInt(SaveManager.Keys.SaveDay, device.LocalNow.Day);
-        return store;
-    }
-
-    private static Func<System.Numerics.Vector3, System.Numerics.Vector3, System.Numerics.Vector3>? RouteOf(Runtime rt) =>
-        NavAgent.Surface(rt) is GridNavSurface s ? s.NextStep : null;
 
     public static int RunWindow(CommandLineOptions o)
     {
@@ -238,7 +223,7 @@ public static class GameHost
         rt.LoadScene(GameScene.Name);
         var ads = AdPlatform.Of(rt) as LocalAdService;
         var adOverlay = new AdOverlayDrawer();
-        var autopilot = o.Autopilot ? new Autopilot(rt, RouteOf(rt)) : null;
+        var autopilot = o.Autopilot ? new Autopilot(rt, MatchSimulator.RouteOf(rt)) : null;
 
         var font = GameFont.Load(new FontLocator().Locate(o.FontPath));
         using var renderer = new Renderer(font);

@@ -30,28 +30,50 @@ public static class MatchSimulator
     /// <summary>Longest match simulated before giving up (the clock ends one well before).</summary>
     public const float MaxSeconds = 900f;
 
+    /// <summary>
+    /// A player who accepted the privacy consent long ago and has had today's spin, so a match
+    /// starts at once.
+    /// </summary>
+    public static InMemorySettingsStore ReturningPlayer(IDevice device)
+    {
+        var store = new InMemorySettingsStore();
+        store.SetInt(SaveManager.Keys.PrivacyPolicyOnStart, 1);
+        store.SetInt(SaveManager.Keys.SaveDay, device.LocalNow.Day);
+        return store;
+    }
+
+    /// <summary>The route the autopilot plans on: the scene's navigation grid, when it has one.</summary>
+    public static Func<System.Numerics.Vector3, System.Numerics.Vector3, System.Numerics.Vector3>? RouteOf(Runtime rt) =>
+        NavAgent.Surface(rt) is GridNavSurface s ? s.NextStep : null;
+
+    /// <summary>The scene of <paramref name="setup"/>, loaded for a returning player, and the autopilot at its controls.</summary>
+    public static (Runtime rt, Autopilot autopilot) Start(int seed, GameSetup setup)
+    {
+        var device = new HeadlessDevice();
+        var rt = new Runtime(seed, device) { Settings = ReturningPlayer(device) };
+        GameScene.Register(rt, setup);
+        rt.LoadScene(GameScene.Name);
+        return (rt, new Autopilot(rt, RouteOf(rt)));
+    }
+
+    /// <summary>One frame: the autopilot's hands, then the step.</summary>
+    public static void Drive(Runtime rt, Autopilot autopilot)
+    {
+        autopilot.Drive();
+        rt.Step(FrameSeconds);
+        rt.Input.EndFrame();
+    }
+
     public static MatchResult Play(int seed, MatchMode mode, GameSetup? setup = null, Action<Runtime>? everyFrame = null, float maxSeconds = MaxSeconds)
     {
         setup ??= new GameSetup();
         setup.startMode = mode;
-        // A player who accepted the privacy consent long ago and has had today's spin, so the
-        // match starts at once.
-        var device = new HeadlessDevice();
-        var store = new InMemorySettingsStore();
-        store.SetInt(SaveManager.Keys.PrivacyPolicyOnStart, 1);
-        store.SetInt(SaveManager.Keys.SaveDay, device.LocalNow.Day);
-        var rt = new Runtime(seed, device) { Settings = store };
-        GameScene.Register(rt, setup);
-        rt.LoadScene(GameScene.Name);
-        var surface = NavAgent.Surface(rt) as GridNavSurface;
-        var autopilot = new Autopilot(rt, surface is null ? null : surface.NextStep);
+        var (rt, autopilot) = Start(seed, setup);
         double? startedAt = null;
         var endedFrames = 0;
         while (rt.Time.Time < maxSeconds)
         {
-            autopilot.Drive();
-            rt.Step(FrameSeconds);
-            rt.Input.EndFrame();
+            Drive(rt, autopilot);
             everyFrame?.Invoke(rt);
             var state = GameStatManager.InstanceIn(rt).matchState;
             if (state == MatchState.Playing && startedAt is null) startedAt = rt.Time.Time;
