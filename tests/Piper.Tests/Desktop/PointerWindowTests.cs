@@ -1,4 +1,3 @@
-using System.Diagnostics;
 using System.Globalization;
 using System.Text.RegularExpressions;
 
@@ -26,20 +25,10 @@ public partial class PointerWindowTests
         // A returning player's file: the consent was given and today's spin taken, so the match starts at once.
         Directory.CreateDirectory(Path.GetDirectoryName(settings)!);
         File.WriteAllText(settings, $"piper-settings 1\nint\tPrivacyPolicyOnStart\t1\nint\tSaveDay\t{DateTime.Now.Day}\nend\n");
-        var info = new ProcessStartInfo(WindowTests.XvfbRun()!) { RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false };
-        foreach (var a in new[] { "-a", "-s", "-screen 0 1280x720x24", "bash", script, piper,
-                     "--start", "solo", "--seed", "3", "--quit-after", "9", "--measure", "--settings", settings })
-            info.ArgumentList.Add(a);
-        using var process = Process.Start(info)!;
-        var output = process.StandardOutput.ReadToEndAsync();
-        var error = process.StandardError.ReadToEndAsync();
-        if (!process.WaitForExit(TimeSpan.FromMinutes(2)))
-        {
-            process.Kill(entireProcessTree: true);
-            Assert.Fail("Piper did not finish within two minutes.");
-        }
-        var m = LeaderLine().Match(output.Result);
-        Assert.True(m.Success, $"no leader report in the output:\n{output.Result}\n{error.Result}");
+        var (_, output, error) = WindowTests.Run([WindowTests.XvfbRun()!, "-a", "-s", "-screen 0 1280x720x24", "bash", script, piper,
+                     "--start", "solo", "--seed", "3", "--quit-after", "9", "--measure", "--settings", settings]);
+        var m = LeaderLine().Match(output);
+        Assert.True(m.Success, $"no leader report in the output:\n{output}\n{error}");
         float F(int g) => float.Parse(m.Groups[g].Value, CultureInfo.InvariantCulture);
         var (dx, dz) = (F(3) - F(1), F(4) - F(2));
         // Forward on the joystick is world +z, up the screen; three seconds of it go a long way.

@@ -1,4 +1,3 @@
-using System.Diagnostics;
 using System.Text.RegularExpressions;
 using Raylib_cs;
 
@@ -10,7 +9,7 @@ public partial class SkinsWindowTests
     [PointerWindowTheory]
     [InlineData("mouse")]
     [InlineData("keyboard")]
-    public async Task A_player_wins_a_skin_on_the_wheel_finds_it_in_the_carousel_and_wears_it_in_the_match(string mode)
+    public void A_player_wins_a_skin_on_the_wheel_finds_it_in_the_carousel_and_wears_it_in_the_match(string mode)
     {
         var script = Path.Combine(AppContext.BaseDirectory, "Desktop", "Scripts", "skins-wheel.sh");
         var piper = Path.Combine(AppContext.BaseDirectory, "Piper.dll");
@@ -20,22 +19,10 @@ public partial class SkinsWindowTests
         // A returning player owed a free spin, who owns skins 0, 2 and 5: the wheel opens at launch.
         File.WriteAllText(settings, "piper-settings 1\nint\tPrivacyPolicyOnStart\t1\n" +
             $"int\tSaveDay\t{DateTime.Now.Day}\nint\tFreeSpin\t1\nint\tItem0\t1\nint\tItem2\t1\nint\tItem5\t1\nend\n");
-        var info = new ProcessStartInfo(WindowTests.XvfbRun()!) { RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false };
-        foreach (var a in new[] { "-a", "-s", "-screen 0 1280x720x24", "bash", script, piper, mode, "0 2 5",
-                     "--quit-after", "34", "--measure", "--lang", "en", "--seed", "11", "--ads", "off", "--settings", settings })
-            info.ArgumentList.Add(a);
-        info.Environment["HOME"] = home;
-        using var process = Process.Start(info)!;
-        var output = process.StandardOutput.ReadToEndAsync();
-        var error = process.StandardError.ReadToEndAsync();
-        if (!process.WaitForExit(TimeSpan.FromMinutes(2)))
-        {
-            process.Kill(entireProcessTree: true);
-            Assert.Fail("the run did not finish within two minutes");
-        }
+        var (_, said, error) = WindowTests.Run([WindowTests.XvfbRun()!, "-a", "-s", "-screen 0 1280x720x24", "bash", script, piper, mode, "0 2 5",
+                     "--quit-after", "34", "--measure", "--lang", "en", "--seed", "11", "--ads", "off", "--settings", settings], new Dictionary<string, string?> { ["HOME"] = home });
         var stored = File.ReadAllText(settings);
-        var said = await output;
-        var why = $"{stored}\n{said}\n{await error}";
+        var why = $"{stored}\n{said}\n{error}";
 
         var won = Regex.Match(said, @"skins-wheel: won skin (\d+)");
         Assert.True(won.Success, why);

@@ -1,4 +1,3 @@
-using System.Diagnostics;
 
 namespace Piper.Tests.Desktop;
 
@@ -18,7 +17,7 @@ public class WholeLoopWindowTests
     [PointerWindowTheory]
     [InlineData("mouse")]
     [InlineData("keyboard")]
-    public async Task A_player_types_a_Cyrillic_name_plays_pauses_reaches_the_end_and_restarts_to_the_start_screen(string mode)
+    public void A_player_types_a_Cyrillic_name_plays_pauses_reaches_the_end_and_restarts_to_the_start_screen(string mode)
     {
         var script = Path.Combine(AppContext.BaseDirectory, "Desktop", "Scripts", "whole-loop.sh");
         var piper = Path.Combine(AppContext.BaseDirectory, "Piper.dll");
@@ -27,21 +26,10 @@ public class WholeLoopWindowTests
         var settings = Path.Combine(home, "settings.txt");
         // A returning player: consent given and today's spin taken, so the start screen comes first.
         File.WriteAllText(settings, $"piper-settings 1\nint\tPrivacyPolicyOnStart\t1\nint\tSaveDay\t{DateTime.Now.Day}\nend\n");
-        var info = new ProcessStartInfo(WindowTests.XvfbRun()!) { RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false };
-        foreach (var a in new[] { "-a", "-s", "-screen 0 1280x720x24", "bash", script, piper, mode,
-                     "--match-seconds", "12", "--quit-after", "40", "--lang", "ru", "--seed", "5", "--ads", "off", "--settings", settings })
-            info.ArgumentList.Add(a);
-        info.Environment["HOME"] = home;
-        using var process = Process.Start(info)!;
-        var output = process.StandardOutput.ReadToEndAsync();
-        var error = process.StandardError.ReadToEndAsync();
-        if (!process.WaitForExit(TimeSpan.FromMinutes(2)))
-        {
-            process.Kill(entireProcessTree: true);
-            Assert.Fail("the loop did not finish within two minutes");
-        }
+        var (_, output, error) = WindowTests.Run([WindowTests.XvfbRun()!, "-a", "-s", "-screen 0 1280x720x24", "bash", script, piper, mode,
+                     "--match-seconds", "12", "--quit-after", "40", "--lang", "ru", "--seed", "5", "--ads", "off", "--settings", settings], new Dictionary<string, string?> { ["HOME"] = home });
         var stored = File.ReadAllText(settings);
-        var why = $"{stored}\n{await output}\n{await error}";
+        var why = $"{stored}\n{output}\n{error}";
         // The name typed with Cyrillic letters was stored by the start, and the restart loaded the scene a second time.
         Assert.Contains("text\tPlayerName\tПётр", stored);
         Assert.True(stored.Contains("int\tCountGames\t2", StringComparison.Ordinal), why);
