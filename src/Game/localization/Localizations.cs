@@ -40,6 +40,14 @@ public sealed class Localizations : Component
             if (label.shown) label.Apply();
     }
 
+    /// <summary>Puts other variants on the element and shows the one for the current language.</summary>
+    public void Show(LocElement texts)
+    {
+        rusText = texts.rusText;
+        engText = texts.engText;
+        Apply();
+    }
+
     private void Apply()
     {
         language = LocalizationBase.LanguageOf(Runtime);

@@ -84,17 +84,8 @@ public sealed class AdsManager : Singleton<AdsManager>, IInterstitialAds
 
     private void SetWaitLine(string key)
     {
-        var line = waitPanel?.transform.Find("Line")?.gameObject;
         var entry = LocalizationBase.Current?.Find(key);
-        if (line is null || entry is null) return;
-        var label = line.GetComponent<Localizations>();
-        if (label is not null)
-        {
-            label.rusText = entry.rusText;
-            label.engText = entry.engText;
-        }
-        var text = line.GetComponent<UIText>();
-        if (text is not null) text.text = LocalizationBase.IsRussian(LocalizationBase.LanguageOf(Runtime)) ? entry.rusText : entry.engText;
+        if (entry is not null) waitPanel?.transform.Find("Line")?.gameObject.GetComponent<Localizations>()?.Show(entry);
     }
 
     public void OpenPanel(Animator panel)
