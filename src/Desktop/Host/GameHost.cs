@@ -46,6 +46,7 @@ public static class GameHost
             adFault = o.AdFault,
             adsTestMode = o.Ads == AdsChoice.Test ? true : null,
             adDebugKeys = o.DebugAds,
+            art = !o.Headless,
         };
         if (o.MatchSeconds is { } seconds)
         {
@@ -79,7 +80,7 @@ public static class GameHost
         using var onInterrupt = PosixSignalRegistration.Create(PosixSignal.SIGINT, Interrupt);
         using var onTerminate = PosixSignalRegistration.Create(PosixSignal.SIGTERM, Interrupt);
         var finished = SimulationRun.Run(o.Simulate ?? 1, o.Seed ?? 1,
-            seed => MatchSimulator.Play(seed, mode, new GameSetup { population = o.Population, scale = o.Scale }),
+            seed => MatchSimulator.Play(seed, mode, new GameSetup { population = o.Population, scale = o.Scale, art = false }),
             Console.Out, Console.Error, o.Threads, stop.Token);
         return finished ? 0 : InterruptedExitCode;
     }

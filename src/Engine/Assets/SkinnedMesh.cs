@@ -8,23 +8,79 @@ namespace Piper.Engine.Assets;
 /// </summary>
 public sealed class SkinnedMesh
 {
-    private readonly Dictionary<string, Mesh[]> clips = new();
-    private readonly List<Mesh> poses = new();
+    private Dictionary<string, Mesh[]> clips = new();
+    private List<Mesh> poses = new();
+    private Mesh? rest;
+
+    // Set until the poses are made: a headless match hands its models round and never looks at them.
+    private Func<SkinnedMesh>? make;
+    private readonly Lock making = new();
 
     public string Name { get; }
 
     /// <summary>Pose shown when no clip matches.</summary>
-    public Mesh Rest { get; }
+    public Mesh Rest
+    {
+        get
+        {
+            Build();
+            return rest!;
+        }
+    }
 
     public SkinnedMesh(string name, Mesh rest)
     {
         Name = name;
-        Rest = rest;
+        this.rest = rest;
         Adopt(rest);
     }
 
+    private SkinnedMesh(string name, Func<SkinnedMesh> make)
+    {
+        Name = name;
+        this.make = make;
+    }
+
+    /// <summary>
+    /// A model whose poses are made by <paramref name="make"/> the first time anything reads
+    /// them (from any thread, once). It owns the poses made just as if they had been made here.
+    /// </summary>
+    public static SkinnedMesh Deferred(string name, Func<SkinnedMesh> make)
+    {
+        ArgumentNullException.ThrowIfNull(make);
+        return new SkinnedMesh(name, make);
+    }
+
+    /// <summary>Whether the poses exist yet (a deferred model's are made on first read).</summary>
+    public bool IsBuilt => Volatile.Read(ref make) is null;
+
+    /// <summary>Makes a deferred model's poses now; nothing for one that has them.</summary>
+    public void Build()
+    {
+        if (Volatile.Read(ref make) is null) return;
+        lock (making)
+        {
+            if (make is not { } pending) return;
+            var made = pending();
+            if (made.make is not null) made.Build();
+            rest = made.rest;
+            clips = made.clips;
+            poses = made.poses;
+            foreach (var pose in poses)
+                if (pose.Owner == made) pose.Owner = this;
+            Volatile.Write(ref make, null);
+        }
+    }
+
     /// <summary>Every pose of every clip and the rest pose, each once; a pose it owns has its place here as <see cref="Mesh.PoseIndex"/>.</summary>
-    public IReadOnlyList<Mesh> AllPoses => poses;
+    public IReadOnlyList<Mesh> AllPoses
+    {
+        get
+        {
+            Build();
+            return poses;
+        }
+    }
 
     private void Adopt(Mesh pose)
     {
@@ -45,12 +101,20 @@ public sealed class SkinnedMesh
         if (!poses.Contains(pose)) poses.Add(pose);
     }
 
-    public IReadOnlyDictionary<string, Mesh[]> Clips => clips;
+    public IReadOnlyDictionary<string, Mesh[]> Clips
+    {
+        get
+        {
+            Build();
+            return clips;
+        }
+    }
 
     /// <summary>Adds a looping clip ("Idle", "Run", "Dance"); poses are evenly spaced over one loop.</summary>
     public SkinnedMesh WithClip(string clip, params Mesh[] poses)
     {
         if (poses.Length == 0) throw new ArgumentException("a clip needs at least one pose", nameof(poses));
+        Build();
         foreach (var pose in poses) Adopt(pose);
         clips[clip] = poses;
         return this;
@@ -59,7 +123,8 @@ public sealed class SkinnedMesh
     /// <summary>The pose of a clip at a normalized time (any real number; the clip loops).</summary>
     public Mesh Pose(string clip, float normalizedTime)
     {
-        if (!clips.TryGetValue(clip, out var poses)) return Rest;
+        Build();
+        if (!clips.TryGetValue(clip, out var poses)) return rest!;
         var t = normalizedTime - MathF.Floor(normalizedTime);
         var i = (int)(t * poses.Length);
         return poses[Math.Clamp(i, 0, poses.Length - 1)];

@@ -56,6 +56,12 @@ public static class GameScene
     {
         var t = setup.tuning;
         var city = setup.city ? CityMapOnce.Value : null;
+        // The window draws the skins on its first frames: their models are made behind the load.
+        if (setup.art)
+        {
+            foreach (var skin in SkinsOnce.Value) skin.mesh.Build();
+            NeutralOnce.Value.mesh.Build();
+        }
 
         // Survivors first: a reloaded scene's copy of the store gateway removes itself.
         var save = new GameObject(rt, "SaveManager").AddComponent<SaveManager>();
@@ -90,7 +96,7 @@ public static class GameScene
         var menu = new GameObject(rt, "Menu").AddComponent<Menu>();
         ui.skinModels = MenuBuilder.SkinModels(rt, SkinsOnce.Value, SkinModelController);
 
-        if (city is not null) CityBuilder.Build(rt, city, physics.world);
+        if (city is not null) CityBuilder.Build(rt, city, physics.world, setup.art);
         else physics.world.AddStatic(new Vector3(-EmptyGround, -1, -EmptyGround), new Vector3(EmptyGround, 0, EmptyGround), PhysicsLayer.Ground);
 
         // The population manager and its points.

@@ -37,6 +37,13 @@ public sealed class GameSetup
     public bool city = true;
 
     /// <summary>
+    /// The meshes the window draws: the city's baked geometry and the people's models, made
+    /// while the scene loads. A headless run reads none of them (a car's size comes from its
+    /// model, which is made either way), so it leaves them out and plays the same game.
+    /// </summary>
+    public bool art = true;
+
+    /// <summary>
     /// Adverts of the local service the scene installs when the host has installed no service of
     /// its own: on or off, and a fault to try the game against.
     /// </summary>

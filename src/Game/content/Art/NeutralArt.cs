@@ -20,6 +20,7 @@ public static class NeutralArt
         shoes = Color4.FromBytes(86, 82, 78),
     };
 
+    /// <summary>The neutral look; its model is made when first read, as the skins' are.</summary>
     public static CharacterPreset Create() =>
-        new("Neutral", PersonArt.Create("Neutral", Look), new Material("Neutral", Color4.White));
+        new("Neutral", SkinnedMesh.Deferred("Neutral", () => PersonArt.Create("Neutral", Look)), new Material("Neutral", Color4.White));
 }

@@ -107,13 +107,16 @@ public static class SkinCatalog
         }),
     ];
 
-    /// <summary>Builds every skin afresh; call once at load and share the result.</summary>
+    /// <summary>
+    /// Every skin afresh; call once at load and share the result. The models are made when first
+    /// read (<see cref="SkinnedMesh.Deferred"/>): a headless match never reads them.
+    /// </summary>
     public static List<CharacterPreset> Create()
     {
         var looks = Looks();
         var presets = new List<CharacterPreset>(looks.Count);
         foreach (var (name, look) in looks)
-            presets.Add(new CharacterPreset(name, PersonArt.Create(name, look), new Material(name, Color4.White)));
+            presets.Add(new CharacterPreset(name, SkinnedMesh.Deferred(name, () => PersonArt.Create(name, look)), new Material(name, Color4.White)));
         return presets;
     }
 }

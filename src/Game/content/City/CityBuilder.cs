@@ -35,16 +35,20 @@ internal static class CityBuilder
     /// <summary>The city's own ground: the same look as <see cref="StaticMaterial"/>, drawn after everything standing on it.</summary>
     public static readonly Material GroundMaterial = new("City ground", Color4.White) { drawOrder = 1 };
 
-    public static void Build(Runtime rt, CityMap map, PhysicsWorld physics)
+    /// <param name="art">False leaves out the drawn city (nothing in the game reads it) and builds only the colliders.</param>
+    public static void Build(Runtime rt, CityMap map, PhysicsWorld physics, bool art = true)
     {
         var root = new GameObject(rt, "City");
-        var (ground, solid) = BakedOnce.Value;
-        foreach (var mesh in ground.Concat(solid))
+        if (art)
         {
-            var o = new GameObject(rt, mesh.Name, root);
-            var r = o.AddComponent<MeshRenderer>();
-            r.mesh = mesh;
-            r.material = ground.Contains(mesh) ? GroundMaterial : StaticMaterial;
+            var (ground, solid) = BakedOnce.Value;
+            foreach (var mesh in ground.Concat(solid))
+            {
+                var o = new GameObject(rt, mesh.Name, root);
+                var r = o.AddComponent<MeshRenderer>();
+                r.mesh = mesh;
+                r.material = ground.Contains(mesh) ? GroundMaterial : StaticMaterial;
+            }
         }
 
         // The whole map is ground; walls, buildings and blocking props stand on it.
@@ -109,7 +113,7 @@ internal static class CityBuilder
         {
             var mesh = prop.Kind switch
             {
-                PropKind.Tree => Trees[treeVariant++ % Trees.Length],
+                PropKind.Tree => Trees.Value[treeVariant++ % Trees.Value.Length],
                 PropKind.Bench => Bench.Value,
                 PropKind.StreetLamp => Lamp.Value,
                 PropKind.Planter => Planter.Value,
@@ -126,7 +130,7 @@ internal static class CityBuilder
         return (ground.Finish(), solid.Finish().Concat(outskirts.Finish()).ToList());
     }
 
-    private static readonly Mesh[] Trees = { PropArt.Tree(0), PropArt.Tree(1, 5.2f), PropArt.Tree(2, 3.8f) };
+    private static readonly Lazy<Mesh[]> Trees = new(() => [PropArt.Tree(0), PropArt.Tree(1, 5.2f), PropArt.Tree(2, 3.8f)]);
     private static readonly Lazy<Mesh> Bench = new(PropArt.Bench);
     private static readonly Lazy<Mesh> Lamp = new(() => PropArt.StreetLamp());
     private static readonly Lazy<Mesh> Planter = new(() => PropArt.Planter());
