@@ -114,10 +114,13 @@ public static class GameHost
         using var held = settings;
         var language = o.Language ?? DesktopDevice.DetectLanguage(CultureInfo.CurrentUICulture.Name, Environment.GetEnvironmentVariable, OperatingSystem.IsLinux());
         var device = settings is null ? new HeadlessDevice(language, echo: true) : new HeadlessDevice(language, clock: () => DateTime.Now, echo: true);
+        var setup = SetupFrom(o);
+        // Measured steps are the match's own, not the compiler's.
+        if (o.Measure) WarmUp.Run(setup.startMode);
         var rt = new Runtime(o.Seed ?? Environment.TickCount, device) { Settings = settings is null ? MatchSimulator.ReturningPlayer(device) : settings.Store };
         // A run on a real file is a launch like any other; one in memory leaves no trace.
         var analytics = settings is null ? null : InstallAnalytics(rt, o);
-        GameScene.Register(rt, SetupFrom(o));
+        GameScene.Register(rt, setup);
         rt.LoadScene(GameScene.Name);
         var autopilot = o.Autopilot ? new Autopilot(rt, MatchSimulator.RouteOf(rt)) : null;
         var frames = o.Frames ?? (int)Math.Ceiling((o.QuitAfterSeconds ?? 10) * 60);
@@ -220,7 +223,9 @@ public static class GameHost
         var rt = new Runtime(o.Seed ?? Environment.TickCount, device) { Settings = store, Audio = audio, Window = window };
         SyncScreen(rt);
         var analytics = InstallAnalytics(rt, o);
-        GameScene.Register(rt, SetupFrom(o));
+        var setup = SetupFrom(o);
+        WarmUp.Start(setup.startMode);
+        GameScene.Register(rt, setup);
         rt.LoadScene(GameScene.Name);
         var ads = AdPlatform.Of(rt) as LocalAdService;
         var adOverlay = new AdOverlayDrawer();

@@ -1,0 +1,41 @@
+using Piper.Game.Autoplay;
+using Piper.Game.Core;
+using Piper.Game.Scene;
+
+namespace Piper.Desktop.Host;
+
+/// <summary>
+/// Plays one throwaway headless match before the player's own gets going, so the code a match
+/// runs is compiled by then. Without tiering every method is compiled fully optimised on its
+/// first call, and a match's first frames met hundreds of them: tens of milliseconds of
+/// compilation in frames that should take a fraction of one. The throwaway match shares nothing
+/// with the real one (matches never do; the simulator plays them side by side), so it changes
+/// no result.
+/// </summary>
+public static class WarmUp
+{
+    /// <summary>Any seed will do.</summary>
+    private const int Seed = 1;
+
+    /// <summary>Plays the throwaway match of <paramref name="mode"/> on this thread.</summary>
+    public static void Run(MatchMode mode)
+    {
+        try
+        {
+            MatchSimulator.Play(Seed, mode == MatchMode.Solo ? MatchMode.Solo : MatchMode.Versus, new GameSetup { art = false });
+        }
+        catch (Exception e)
+        {
+            // Only the first frames' speed rides on it: the game goes on without.
+            Log.Warning($"The warm-up match stopped early ({e.GetType().Name}: {e.Message}); the first frames may be slower.");
+        }
+    }
+
+    /// <summary>Plays it on a thread of its own, beside the window's start screen and loading bar; quitting does not wait for it.</summary>
+    public static Thread Start(MatchMode mode)
+    {
+        var thread = new Thread(() => Run(mode)) { IsBackground = true, Name = "warm-up match", Priority = ThreadPriority.BelowNormal };
+        thread.Start();
+        return thread;
+    }
+}
