@@ -23,6 +23,8 @@ public static class WarmUp
         try
         {
             MatchSimulator.Play(Seed, mode == MatchMode.Solo ? MatchMode.Solo : MatchMode.Versus, new GameSetup { art = false });
+            // Its scene is garbage now: collected here, not by a background collection beside the real match's frames.
+            GC.Collect(GC.MaxGeneration, GCCollectionMode.Forced, blocking: true, compacting: true);
         }
         catch (Exception e)
         {
