@@ -1,3 +1,5 @@
+using Piper.Game.Content;
+using System.Runtime.CompilerServices;
 using System.Numerics;
 using Piper.Engine.Assets;
 using Piper.Engine.Core;
@@ -11,6 +13,7 @@ namespace Piper.Game.Scene;
 /// <summary>The privacy consent over the start screen: a card with the policy link and the accept button.</summary>
 internal static class ConsentPanelBuilder
 {
+    [MethodImpl(LoadOnce.Compile)]
     public static PrivacyPolicyOnStart Build(Runtime rt, GameObject canvas, Tuning t)
     {
         var panel = Fill(rt, "PrivacyPanel", canvas);

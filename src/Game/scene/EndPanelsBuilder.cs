@@ -1,3 +1,5 @@
+using Piper.Game.Content;
+using System.Runtime.CompilerServices;
 using System.Numerics;
 using Piper.Engine.Assets;
 using Piper.Engine.Core;
@@ -21,6 +23,7 @@ internal static class EndPanelsBuilder
     private static readonly Color4 WinColor = Color4.FromBytes(255, 206, 60);
     private static readonly Color4 LoseColor = Color4.FromBytes(255, 110, 90);
 
+    [MethodImpl(LoadOnce.Compile)]
     public static void Build(Runtime rt, UIManager ui, LocalizationBase table, GameObject canvas)
     {
         ui.winPanel = Win(rt, ui, table, canvas);

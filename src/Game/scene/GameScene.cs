@@ -1,3 +1,5 @@
+using Piper.Game.Content;
+using System.Runtime.CompilerServices;
 using System.Numerics;
 using Piper.Engine.Animation;
 using Piper.Engine.Assets;
@@ -52,6 +54,7 @@ public static class GameScene
     /// Builds the scene into the runtime that is loading it. Tests register their own scene that
     /// calls this and then adjusts scene values, so they run on exactly what players run.
     /// </summary>
+    [MethodImpl(LoadOnce.Compile)]
     internal static void Build(Runtime rt, GameSetup setup)
     {
         var t = setup.tuning;
@@ -191,6 +194,7 @@ public static class GameScene
         text.size = t.sizeBoardTextSize;
     }
 
+    [MethodImpl(LoadOnce.Compile)]
     private static GameObject BuildPlayer(Runtime rt, Tuning t, Vector3 at, CharacterPreset look)
     {
         var o = new GameObject(rt, "Player") { tag = NPCManager.PlayerTag };
@@ -213,6 +217,7 @@ public static class GameScene
         return o;
     }
 
+    [MethodImpl(LoadOnce.Compile)]
     private static void BuildBot(Runtime rt, Tuning t, int index, Vector3 at, CharacterPreset look, GameObject canvas)
     {
         var o = new GameObject(rt, $"Bot{index + 1}");
@@ -249,6 +254,7 @@ public static class GameScene
         o.AddComponent<TeamTint>();
     }
 
+    [MethodImpl(LoadOnce.Compile)]
     private static void BuildCamera(Runtime rt, Tuning t, GameObject player)
     {
         var o = new GameObject(rt, "Main Camera") { tag = Camera.MainTag };
@@ -264,6 +270,7 @@ public static class GameScene
         follow.zoomFactor = t.cameraZoomFactor;
     }
 
+    [MethodImpl(LoadOnce.Compile)]
     private static void BuildTraffic(Runtime rt, Tuning t, CityMap city, NPCManager manager)
     {
         var root = new GameObject(rt, "Waypoints");

@@ -1,3 +1,5 @@
+using Piper.Game.Content;
+using System.Runtime.CompilerServices;
 using System.Numerics;
 using Piper.Engine.Assets;
 using Piper.Engine.Core;
@@ -28,6 +30,7 @@ internal static class HudBuilder
     /// <summary>The window size the layout is written for.</summary>
     public static readonly Vector2 Reference = new(1280, 720);
 
+    [MethodImpl(LoadOnce.Compile)]
     public static GameObject Build(Runtime rt, UIManager ui, Menu menu, LocalizationBase table, Tuning tuning)
     {
         // Written for 1280x720 and scaled to the window, so it reads the same at any size.
@@ -57,6 +60,7 @@ internal static class HudBuilder
         return canvas;
     }
 
+    [MethodImpl(LoadOnce.Compile)]
     private static void BuildClock(Runtime rt, UIManager ui, GameObject hud)
     {
         var clock = KeepClear(At(rt, "TimerPanel", hud, new Vector2(0.5f, 1), new Vector2(0, -16), new Vector2(150, 58)));
@@ -66,6 +70,7 @@ internal static class HudBuilder
         clock.SetActive(false); // appears when peacetime ends, or at once in a solo match
     }
 
+    [MethodImpl(LoadOnce.Compile)]
     private static void BuildPeacetime(Runtime rt, UIManager ui, GameObject hud)
     {
         var banner = KeepClear(At(rt, "PeacetimePanel", hud, new Vector2(0.5f, 1), new Vector2(0, -16), new Vector2(210, 84)));
@@ -77,6 +82,7 @@ internal static class HudBuilder
         ui.peacetimeText = Label(rt, "PeacetimeText", banner, "", 28, Ink);
     }
 
+    [MethodImpl(LoadOnce.Compile)]
     private static void BuildKillStrip(Runtime rt, UIManager ui, GameObject hud)
     {
         var strip = KeepClear(At(rt, "KillMessage", hud, new Vector2(0.5f, 1), new Vector2(0, -112), new Vector2(KillStripWidth, 72)));
@@ -88,6 +94,7 @@ internal static class HudBuilder
         ui.victimText = Text(victim, "", 28, Ink);
     }
 
+    [MethodImpl(LoadOnce.Compile)]
     private static void BuildLeaderboard(Runtime rt, UIManager ui, GameObject hud)
     {
         const float rowHeight = 28, pad = 7;
@@ -109,6 +116,7 @@ internal static class HudBuilder
         }
     }
 
+    [MethodImpl(LoadOnce.Compile)]
     private static GameObject BuildLoading(Runtime rt, UIManager ui, LocalizationBase table, GameObject canvas)
     {
         var panel = Fill(rt, "LoadingPanel", canvas);
@@ -126,6 +134,7 @@ internal static class HudBuilder
         return panel;
     }
 
+    [MethodImpl(LoadOnce.Compile)]
     private static GameObject BuildPause(Runtime rt, UIManager ui, LocalizationBase table, GameObject canvas)
     {
         var panel = Fill(rt, "PausePanel", canvas);

@@ -1,3 +1,5 @@
+using Piper.Game.Content;
+using System.Runtime.CompilerServices;
 using System.Numerics;
 using Piper.Engine.Assets;
 using Piper.Engine.Core;
@@ -23,6 +25,7 @@ internal static class MenuBuilder
     public const string LinkUrl1 = "https://example.com/piper/games";
     public const string LinkUrl2 = "https://example.com/piper/community";
 
+    [MethodImpl(LoadOnce.Compile)]
     public static GameObject Build(Runtime rt, UIManager ui, Menu menu, LocalizationBase table, GameObject canvas)
     {
         var panel = Fill(rt, "MenuPanel", canvas);

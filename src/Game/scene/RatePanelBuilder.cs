@@ -1,3 +1,5 @@
+using Piper.Game.Content;
+using System.Runtime.CompilerServices;
 using System.Numerics;
 using Piper.Engine.Assets;
 using Piper.Engine.Core;
@@ -20,6 +22,7 @@ internal static class RatePanelBuilder
     /// <summary>A five-pointed star drawn as a fan from its centre.</summary>
     public static readonly Vector2[] StarOutline = MakeStar();
 
+    [MethodImpl(LoadOnce.Compile)]
     public static GameObject Build(Runtime rt, GameObject canvas)
     {
         var panel = Fill(rt, "RatePanel", canvas);

@@ -1,3 +1,5 @@
+using Piper.Game.Content;
+using System.Runtime.CompilerServices;
 using System.Numerics;
 using Piper.Engine.Animation;
 using Piper.Engine.Assets;
@@ -19,6 +21,7 @@ namespace Piper.Game.Scene;
 internal static class ServicesBuilder
 {
     /// <summary>The objects that live through loads; a reloaded scene's copies destroy themselves.</summary>
+    [MethodImpl(LoadOnce.Compile)]
     public static void BuildSurvivors(Runtime rt, GameSetup setup)
     {
         var t = setup.tuning;
@@ -38,6 +41,7 @@ internal static class ServicesBuilder
     }
 
     /// <summary>The facade and its panels, drawn over every other panel.</summary>
+    [MethodImpl(LoadOnce.Compile)]
     public static AdsManager BuildFacade(Runtime rt, GameObject canvas, GameSetup setup)
     {
         var manager = new GameObject(rt, "AdsManager").AddComponent<AdsManager>();

@@ -1,3 +1,5 @@
+using Piper.Game.Content;
+using System.Runtime.CompilerServices;
 using System.Numerics;
 using Piper.Engine.Assets;
 using Piper.Engine.Core;
@@ -19,6 +21,7 @@ internal static class SettingsPanelBuilder
     // Lighter than the panel behind them, so the buttons read as buttons on the dark sheet.
     private static readonly Color4 Control = new(0.2f, 0.25f, 0.34f, 1f);
 
+    [MethodImpl(LoadOnce.Compile)]
     public static SettingsPanel Build(Runtime rt, UIManager ui, GameObject canvas)
     {
         var options = new GameObject(rt, "GameOptions").AddComponent<GameOptions>();

@@ -1,3 +1,5 @@
+using Piper.Game.Content;
+using System.Runtime.CompilerServices;
 using System.Numerics;
 using Piper.Engine.Assets;
 using Piper.Engine.Core;
@@ -16,6 +18,7 @@ namespace Piper.Game.Scene;
 /// </summary>
 internal static class SkinShopBuilder
 {
+    [MethodImpl(LoadOnce.Compile)]
     public static GameObject Build(Runtime rt, UIManager ui, LocalizationBase table, GameObject canvas, Tuning t)
     {
         var panel = TitledCover(rt, "SkinsPanel", canvas, new Color4(0.06f, 0.08f, 0.13f, 0.9f), table, "SkinsTitle");

@@ -1,3 +1,5 @@
+using Piper.Game.Content;
+using System.Runtime.CompilerServices;
 using System.Numerics;
 using Piper.Engine.Assets;
 using Piper.Engine.Core;
@@ -17,6 +19,7 @@ namespace Piper.Game.Scene;
 /// </summary>
 internal static class WheelBuilder
 {
+    [MethodImpl(LoadOnce.Compile)]
     public static GameObject Build(Runtime rt, UIManager ui, LocalizationBase table, GameObject canvas, Tuning t)
     {
         var panel = TitledCover(rt, "WheelPanel", canvas, new Color4(0.05f, 0.06f, 0.1f, 0.8f), table, "WheelTitle");

@@ -1,3 +1,5 @@
+using Piper.Game.Content;
+using System.Runtime.CompilerServices;
 using Piper.Engine.Assets;
 using Piper.Game.Core;
 
@@ -7,6 +9,7 @@ namespace Piper.Game.Content.Art;
 public static class SkinCatalog
 {
     /// <summary>The looks, in picker order; fresh copies each call, so a caller may tweak one freely.</summary>
+    [MethodImpl(LoadOnce.Compile)]
     public static List<(string name, PersonLook look)> Looks() =>
     [
         ("Runner", new PersonLook

@@ -1,3 +1,5 @@
+using Piper.Game.Content;
+using System.Runtime.CompilerServices;
 using Piper.Engine.Assets;
 
 namespace Piper.Game.Content.City;
@@ -33,6 +35,7 @@ public static partial class CityLayout
     private static readonly Color4[] ShopRoofs = { Color4.FromBytes(128, 116, 104), Color4.FromBytes(104, 110, 118) };
     private static readonly Color4[] HouseRoofs = { Color4.FromBytes(176, 84, 62), Color4.FromBytes(96, 96, 118), Color4.FromBytes(142, 98, 72) };
 
+    [MethodImpl(LoadOnce.Compile)]
     private static List<Building> PlaceBuildings(List<CityBlock> blocks, CityRandom rng)
     {
         var buildings = new List<Building>();

@@ -1,3 +1,5 @@
+using Piper.Game.Content;
+using System.Runtime.CompilerServices;
 using System.Numerics;
 
 namespace Piper.Game.Content.City;
@@ -13,6 +15,7 @@ public static partial class CityLayout
     /// Candidates run down the middle of every sidewalk and over the open places; the picks
     /// are spread evenly from those that are clear of obstacles and off the road.
     /// </summary>
+    [MethodImpl(LoadOnce.Compile)]
     private static (List<Vector3>, List<Vector3>) PickWalkPoints(
         List<CityBlock> blocks, List<Rect> sidewalks, List<Obstacle> obstacles,
         List<RoadSegment> roads, List<Junction> junctions, Rect playable)

@@ -1,3 +1,5 @@
+using Piper.Game.Content;
+using System.Runtime.CompilerServices;
 using System.Numerics;
 
 namespace Piper.Game.Content.City;
@@ -49,6 +51,7 @@ public static partial class CityLayout
         }
     }
 
+    [MethodImpl(LoadOnce.Compile)]
     private static List<Prop> PlaceProps(List<CityBlock> blocks, Rect playable, CityRandom rng)
     {
         var set = new PropSet();
@@ -82,6 +85,7 @@ public static partial class CityLayout
     /// Along each side of the block: lamps at the kerb alternating with trees, and in front of
     /// buildings now and then a bench against the wall or a planter instead of a tree.
     /// </summary>
+    [MethodImpl(LoadOnce.Compile)]
     private static void FurnishSidewalks(CityBlock block, PropSet set, CityRandom rng)
     {
         var a = block.Area;
@@ -124,6 +128,7 @@ public static partial class CityLayout
     /// The line-up's promenade crosses the plaza corner to corner, so the fountain and its
     /// benches stand in the half to one side of it and a grove of trees in the other half.
     /// </summary>
+    [MethodImpl(LoadOnce.Compile)]
     private static void FurnishPlaza(CityBlock block, PropSet set)
     {
         var c = block.Lot.Center;
@@ -175,6 +180,7 @@ public static partial class CityLayout
     }
 
     /// <summary>Loose rows of trees with benches by the open path the start strip makes.</summary>
+    [MethodImpl(LoadOnce.Compile)]
     private static void FurnishPark(CityBlock block, PropSet set, CityRandom rng)
     {
         var lot = block.Lot.Inflate(-1.5f);
@@ -202,6 +208,7 @@ public static partial class CityLayout
             }
     }
 
+    [MethodImpl(LoadOnce.Compile)]
     private static void FurnishSquare(CityBlock block, PropSet set)
     {
         var lot = block.Lot;

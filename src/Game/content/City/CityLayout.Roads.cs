@@ -1,3 +1,5 @@
+using Piper.Game.Content;
+using System.Runtime.CompilerServices;
 using System.Numerics;
 
 namespace Piper.Game.Content.City;
@@ -15,6 +17,7 @@ public static partial class CityLayout
     /// <summary>One direction of one road segment, as a run of consecutive waypoints.</summary>
     private readonly record struct Lane(int Segment, int FromJunction, int ToJunction, int First, int Last);
 
+    [MethodImpl(LoadOnce.Compile)]
     private static (List<RoadSegment>, List<Junction>) BuildRoads()
     {
         var nx = RoadX.Length;
@@ -81,6 +84,7 @@ public static partial class CityLayout
     }
 
     /// <summary>Zebra crossings painted across every road just outside each junction square.</summary>
+    [MethodImpl(LoadOnce.Compile)]
     private static List<Rect> BuildCrossings(List<RoadSegment> roads, List<Junction> junctions)
     {
         var half = RoadWidth / 2;
@@ -103,6 +107,7 @@ public static partial class CityLayout
     /// links to the first waypoint of every lane leaving its junction along another road, so
     /// cars go straight, left or right but never turn back.
     /// </summary>
+    [MethodImpl(LoadOnce.Compile)]
     private static (List<VehicleWaypoint>, List<Lane>) BuildWaypoints(List<RoadSegment> roads, List<Junction> junctions)
     {
         var points = new List<Vector3>();
@@ -152,6 +157,7 @@ public static partial class CityLayout
     /// start strips, so nobody is run over the moment a match begins. Bots leave their start
     /// place within seconds, often over the nearest road, so the cars start a good way off.
     /// </summary>
+    [MethodImpl(LoadOnce.Compile)]
     private static List<VehiclePlacement> PickVehicleStarts(List<VehicleWaypoint> waypoints, List<Lane> lanes)
     {
         const int count = 10;

@@ -1,3 +1,5 @@
+using Piper.Game.Content;
+using System.Runtime.CompilerServices;
 using System.Numerics;
 
 namespace Piper.Game.Content.City;
@@ -70,6 +72,7 @@ public static partial class CityLayout
         return new Vector3(d, 0, d);
     }
 
+    [MethodImpl(LoadOnce.Compile)]
     public static CityMap Build()
     {
         var rng = new CityRandom(Seed);
@@ -119,6 +122,7 @@ public static partial class CityLayout
         };
     }
 
+    [MethodImpl(LoadOnce.Compile)]
     private static List<CityBlock> BuildBlocks()
     {
         int cols = RoadX.Length - 1, rows = RoadZ.Length - 1;
@@ -152,6 +156,7 @@ public static partial class CityLayout
         return blocks;
     }
 
+    [MethodImpl(LoadOnce.Compile)]
     private static List<Rect> BuildSidewalks(List<CityBlock> blocks, Rect playable)
     {
         var list = new List<Rect>();
