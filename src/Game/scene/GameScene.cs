@@ -1,6 +1,5 @@
-using Piper.Game.Content;
-using System.Runtime.CompilerServices;
 using System.Numerics;
+using System.Runtime.CompilerServices;
 using Piper.Engine.Animation;
 using Piper.Engine.Assets;
 using Piper.Engine.Core;
@@ -10,6 +9,7 @@ using Piper.Engine.Rendering;
 using Piper.Engine.UI;
 using Piper.Game.Content.Art;
 using Piper.Game.Content.City;
+using Piper.Game.Content;
 using Piper.Game.Core;
 using Piper.Game.Crowd;
 using Piper.Game.Localization;

@@ -1,8 +1,8 @@
-using Piper.Game.Content;
-using System.Runtime.CompilerServices;
 using System.Numerics;
+using System.Runtime.CompilerServices;
 using Piper.Engine.Assets;
 using Piper.Engine.Core;
+using Piper.Game.Content;
 using Piper.Game.Localization;
 using Piper.Game.Services;
 using Piper.Game.UI;

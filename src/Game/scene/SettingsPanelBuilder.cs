@@ -1,9 +1,9 @@
-using Piper.Game.Content;
-using System.Runtime.CompilerServices;
 using System.Numerics;
+using System.Runtime.CompilerServices;
 using Piper.Engine.Assets;
 using Piper.Engine.Core;
 using Piper.Engine.UI;
+using Piper.Game.Content;
 using Piper.Game.Meta;
 using Piper.Game.UI;
 using static Piper.Game.Scene.UiKit;

@@ -1,4 +1,3 @@
-using Piper.Game.Content;
 using System.Runtime.CompilerServices;
 using Piper.Engine.Assets;
 using Piper.Game.Core;

@@ -1,6 +1,5 @@
-using Piper.Game.Content;
-using System.Runtime.CompilerServices;
 using System.Numerics;
+using System.Runtime.CompilerServices;
 
 namespace Piper.Game.Content.City;
 
