@@ -1,4 +1,5 @@
 using System.Numerics;
+using System.Runtime.CompilerServices;
 using Piper.Engine.Assets;
 
 namespace Piper.Game.Content.Art;
@@ -37,6 +38,7 @@ public static class CarArt
     };
 
     /// <summary>One of each kind, the ordinary cars in every body colour.</summary>
+    [MethodImpl(LoadOnce.Compile)]
     public static List<Mesh> Fleet()
     {
         var fleet = new List<Mesh>();
@@ -48,6 +50,7 @@ public static class CarArt
         return fleet;
     }
 
+    [MethodImpl(LoadOnce.Compile)]
     public static Mesh Create(CarKind kind, Color4 body)
     {
         if (!Enum.IsDefined(kind)) throw new ArgumentOutOfRangeException(nameof(kind), kind, "no such vehicle kind");
@@ -77,6 +80,7 @@ public static class CarArt
     }
 
     /// <summary>Lower body shared by car and van: a slab with lights, grille and bumpers.</summary>
+    [MethodImpl(LoadOnce.Compile)]
     private static void Chassis(MeshBuilder b, Color4 body, float halfW, float halfL, float y0, float y1)
     {
         b.Paint(body).TaperedBox(y0, y1, Vector2.Zero, new Vector2(halfW * 2 - 0.04f, halfL * 2 - 0.1f), new Vector2(halfW * 2, halfL * 2),
@@ -101,6 +105,7 @@ public static class CarArt
     }
 
     /// <summary>Windows on the four sloped faces of a cabin built by <see cref="MeshBuilder.TaperedBox"/>.</summary>
+    [MethodImpl(LoadOnce.Compile)]
     private static void CabinGlass(MeshBuilder b, float y0, float y1, Vector2 c, Vector2 bottom, Vector2 top, Vector2 shift, bool splitSides)
     {
         float bx = bottom.X / 2, bz = bottom.Y / 2, tx = top.X / 2, tz = top.Y / 2;
@@ -128,6 +133,7 @@ public static class CarArt
         }
     }
 
+    [MethodImpl(LoadOnce.Compile)]
     private static void Sedan(MeshBuilder b, Color4 body, bool taxi)
     {
         const float halfW = 1.0f, halfL = 2.1f, wheelR = 0.36f;
@@ -157,6 +163,7 @@ public static class CarArt
         }
     }
 
+    [MethodImpl(LoadOnce.Compile)]
     private static void Van(MeshBuilder b, Color4 body)
     {
         const float halfW = 1.05f, halfL = 2.4f, wheelR = 0.4f;
@@ -190,6 +197,7 @@ public static class CarArt
         }
     }
 
+    [MethodImpl(LoadOnce.Compile)]
     private static void Bus(MeshBuilder b, Color4 body)
     {
         const float halfW = 1.25f, halfL = 4.8f, wheelR = 0.5f, y0 = 0.35f, y1 = 3.1f;
@@ -226,6 +234,7 @@ public static class CarArt
     }
 
     /// <summary>Body, a glass-coloured cabin capped with the roof colour, and an axle block per end.</summary>
+    [MethodImpl(LoadOnce.Compile)]
     private static Mesh Coarse(string name, CarKind kind, Color4 body)
     {
         var size = Size(kind);
