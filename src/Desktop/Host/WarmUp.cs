@@ -18,13 +18,18 @@ public static class WarmUp
     private const int Seed = 1;
 
     /// <summary>Plays the throwaway match of <paramref name="mode"/> on this thread.</summary>
-    public static void Run(MatchMode mode)
+    public static void Run(MatchMode mode) => Run(mode, blocking: true);
+
+    private static void Run(MatchMode mode, bool blocking)
     {
         try
         {
             MatchSimulator.Play(Seed, mode == MatchMode.Solo ? MatchMode.Solo : MatchMode.Versus, new GameSetup { art = false });
-            // Its scene is garbage now: collected here, not by a background collection beside the real match's frames.
-            GC.Collect(GC.MaxGeneration, GCCollectionMode.Forced, blocking: true, compacting: true);
+            // Its scene is garbage now: collected here, not by a collection that picks its own moment
+            // among the real match's frames. Beside the window the player may already be in a match
+            // (no loading screen before solo), so there the collection runs in the background
+            // instead of stopping every thread.
+            GC.Collect(GC.MaxGeneration, GCCollectionMode.Forced, blocking, compacting: blocking);
         }
         catch (Exception e)
         {
@@ -36,7 +41,7 @@ public static class WarmUp
     /// <summary>Plays it on a thread of its own, beside the window's start screen and loading bar; quitting does not wait for it.</summary>
     public static Thread Start(MatchMode mode)
     {
-        var thread = new Thread(() => Run(mode)) { IsBackground = true, Name = "warm-up match", Priority = ThreadPriority.BelowNormal };
+        var thread = new Thread(() => Run(mode, blocking: false)) { IsBackground = true, Name = "warm-up match", Priority = ThreadPriority.BelowNormal };
         thread.Start();
         return thread;
     }
