@@ -21,6 +21,9 @@ public sealed class GridNavSurface : INavSurface
 
     public NavGrid Grid { get; }
 
+    /// <summary>Path searches the scene's agents have run so far (including <see cref="NextStep"/>'s).</summary>
+    public long Searches => finder.Searches;
+
     private NavAgentMotor MotorOf(NavAgent agent)
     {
         // The agent keeps a reference to its motor: a dictionary lookup per agent per frame adds up.
