@@ -150,6 +150,8 @@ public static class GameHost
         /// <summary>1% of a 60 fps frame, the most any step may take at the normal crowd.</summary>
         public const double SmallBudget = 1000.0 / 60 / 100;
 
+        private const int BurstSearches = 100;
+
         private readonly List<Frame> all = new();
         private readonly int[] collectionsBefore = new int[3];
         private long allocatedBefore, searchesBefore;
@@ -213,8 +215,12 @@ public static class GameHost
                 .Select(f => string.Create(CultureInfo.InvariantCulture,
                     $"#{f.Index} {f.Milliseconds:0.000} ms ({f.Searches} path searches{(f.Compiled > 0 ? $", {f.Compiled} methods compiled" : "")}{(f.Generation >= 0 ? $", a gen-{f.Generation} collection" : "")}{(f.Passes ? ", timers" : "")})"));
             var searches = all.Select(f => f.Searches).ToList();
+            // A crowd scaring a packed street sends hundreds of neutrals off at once: what those steps cost.
+            var bursts = all.Where(f => f.Searches >= BurstSearches).Select(f => f.Milliseconds).ToList();
+            var burstPart = bursts.Count == 0 ? $"no step ran {BurstSearches} or more"
+                : $"{bursts.Count} steps ran {BurstSearches} or more: mean {bursts.Average():0.00} ms, worst {bursts.Max():0.00} ms";
             return string.Create(CultureInfo.InvariantCulture,
-                $"Steps over {SmallBudget * 1000:0.0} µs: {overSmall}, {overSmallLater} of them after the first second, {overSmallCompiling} compiling methods; path searches per step: mean {searches.Average():0.0}, most {searches.Max()}; steps with a collection: {Collected(0)} (gen 1 or 2: {Collected(1)}, gen 2: {Collected(2)}); allocated per step: mean {bytes.Average():0} B, median {bytes[bytes.Count / 2]} B, most {bytes[^1]} B, {bytes.Sum() / (1024.0 * 1024):0.0} MB in all; slowest steps: {string.Join(", ", worstFrames)}.");
+                $"Steps over {SmallBudget * 1000:0.0} µs: {overSmall}, {overSmallLater} of them after the first second, {overSmallCompiling} compiling methods; path searches per step: mean {searches.Average():0.0}, most {searches.Max()}, {burstPart}; steps with a collection: {Collected(0)} (gen 1 or 2: {Collected(1)}, gen 2: {Collected(2)}); allocated per step: mean {bytes.Average():0} B, median {bytes[bytes.Count / 2]} B, most {bytes[^1]} B, {bytes.Sum() / (1024.0 * 1024):0.0} MB in all; slowest steps: {string.Join(", ", worstFrames)}.");
         }
     }
 
