@@ -115,34 +115,35 @@ public sealed class PathFinder
         around = tables.Around;
     }
 
+    // One direction at a time through a single scratch run, so making the tables leaves no
+    // garbage beyond it; the diagonals read their straight parts back from the packed table.
     private JumpTables MakeTables()
     {
-        var runs = new int[4][];
-        for (int d = 0; d < 4; d++) runs[d] = MeasureRuns(StepX[d], StepZ[d]);
-        var diagonalRuns = new int[4][];
-        for (int d = 0; d < 4; d++) diagonalRuns[d] = MeasureDiagonalRuns(StepX[d + 4], StepZ[d + 4], runs);
         int cellCount = width * depth;
         var table = new int[cellCount * 8];
         var open = new byte[cellCount];
-        for (int z = 0; z < depth; z++)
-            for (int x = 0; x < width; x++)
-            {
-                int c = z * width + x;
-                for (int d = 0; d < 8; d++)
+        var run = new int[cellCount];
+        for (int d = 0; d < 8; d++)
+        {
+            int dx = StepX[d], dz = StepZ[d];
+            if (d < 4) MeasureRuns(dx, dz, run);
+            else MeasureDiagonalRuns(dx, dz, run, table);
+            for (int z = 0; z < depth; z++)
+                for (int x = 0; x < width; x++)
                 {
-                    int dx = StepX[d], dz = StepZ[d];
+                    int c = z * width + x;
                     if (Open(x + dx, z + dz)) open[c] |= (byte)(1 << d);
-                    int next = (z + dz) * width + x + dx;
-                    table[c * 8 + d] = !CanStep(x, z, dx, dz) ? NoStep : d < 4 ? runs[d][next] : diagonalRuns[d - 4][next];
+                    table[c * 8 + d] = CanStep(x, z, dx, dz) ? run[(z + dz) * width + x + dx] : NoStep;
                 }
-            }
+        }
         return new JumpTables(table, open);
     }
 
-    private int[] MeasureDiagonalRuns(int dx, int dz, int[][] runs)
+    // Only open cells are written, and a cell reads only the open next one, met earlier in the
+    // walk: the scratch needs no clearing between directions.
+    private void MeasureDiagonalRuns(int dx, int dz, int[] run, int[] table)
     {
-        var run = new int[width * depth];
-        int[] alongX = runs[dx > 0 ? 0 : 1], alongZ = runs[dz > 0 ? 2 : 3];
+        int alongX = dx > 0 ? 0 : 1, alongZ = dz > 0 ? 2 : 3;
         int x0 = dx > 0 ? width - 1 : 0, z0 = dz > 0 ? depth - 1 : 0;
         int sx = dx > 0 ? -1 : 1, sz = dz > 0 ? -1 : 1;
         for (int z = z0; z >= 0 && z < depth; z += sz)
@@ -150,7 +151,7 @@ public sealed class PathFinder
             {
                 if (!Open(x, z)) continue;
                 int c = z * width + x;
-                if ((Open(x + dx, z) && alongX[c + dx] >= 0) || (Open(x, z + dz) && alongZ[c + dz * width] >= 0)) run[c] = 0;
+                if ((Open(x + dx, z) && table[c * 8 + alongX] >= 0) || (Open(x, z + dz) && table[c * 8 + alongZ] >= 0)) run[c] = 0;
                 else if (!CanStep(x, z, dx, dz)) run[c] = -1;
                 else
                 {
@@ -158,12 +159,10 @@ public sealed class PathFinder
                     run[c] = next >= 0 ? next + 1 : next - 1;
                 }
             }
-        return run;
     }
 
-    private int[] MeasureRuns(int dx, int dz)
+    private void MeasureRuns(int dx, int dz, int[] run)
     {
-        var run = new int[width * depth];
         // Walk each line against the direction, so the next cell's value is known.
         int x0 = dx > 0 ? width - 1 : 0, z0 = dz > 0 ? depth - 1 : 0;
         int sx = dx > 0 ? -1 : 1, sz = dz > 0 ? -1 : 1;
@@ -180,7 +179,6 @@ public sealed class PathFinder
                     run[c] = next >= 0 ? next + 1 : next - 1;
                 }
             }
-        return run;
     }
 
     // Open to one side where the cell behind that side is walled: a straight run stops here.
