@@ -8,17 +8,19 @@ namespace Piper.Bench;
 /// Path searches across a 200×200 city of 60 buildings, 1000 per operation: with and
 /// without the straight-line shortcut, jumping along open runs or stepping cell by cell;
 /// and one game second of 100 agents walking at 60 frames a second, each given a new
-/// random destination ten times a second.
+/// random destination ten times a second. The game's own city, whose many small obstacles
+/// make far trips the costliest searches a match asks for, is searched across as well.
 /// </summary>
 [MemoryDiagnoser]
 public class NavigationBenchmarks
 {
     private const int Searches = 1000;
 
-    private NavGrid grid = null!;
-    private PathFinder finder = null!;
+    private NavGrid grid = null!, city = null!;
+    private PathFinder finder = null!, cityFinder = null!;
+    private Piper.Tests.Navigation.PathFinderAsBefore cityFinderBefore = null!, finderBefore = null!;
     private readonly List<Vector3> path = new();
-    private Vector3[] mixed = null!, blocked = null!, wander = null!;
+    private Vector3[] mixed = null!, blocked = null!, wander = null!, trips = null!;
     private NavAgentMotor[] agents = null!;
     private Vector3[] positions = null!;
 
@@ -41,6 +43,20 @@ public class NavigationBenchmarks
         }
         wander = new Vector3[4096];
         for (int i = 0; i < wander.Length; i++) wander[i] = RandomWalkable(rng);
+
+        city = Piper.Game.Scene.NavigationSetup.Grid;
+        cityFinder = new PathFinder(city);
+        cityFinderBefore = new Piper.Tests.Navigation.PathFinderAsBefore(city);
+        finderBefore = new Piper.Tests.Navigation.PathFinderAsBefore(grid);
+        trips = new Vector3[2 * Searches];
+        for (int i = 0; i < trips.Length; i += 2)
+        {
+            do
+            {
+                trips[i] = RandomWalkable(rng, city);
+                trips[i + 1] = RandomWalkable(rng, city);
+            } while (Vector3.Distance(trips[i], trips[i + 1]) < 60 || city.LineOfSight(trips[i], trips[i + 1]));
+        }
     }
 
     [IterationSetup(Target = nameof(HundredAgentsOneSecond))]
@@ -73,6 +89,43 @@ public class NavigationBenchmarks
     [Benchmark(Description = "1000 searches, straight line blocked, cell by cell")]
     public int BlockedPairsStepping() => Run(blocked, shortcut: true, jumps: false);
 
+    [Benchmark(Description = "1000 searches across the game's city, 60 m or more")]
+    public int CityTrips()
+    {
+        int corners = 0;
+        for (int i = 0; i < trips.Length; i += 2)
+        {
+            cityFinder.FindPath(trips[i], trips[i + 1], path);
+            corners += path.Count;
+        }
+        return corners;
+    }
+
+    // The finder before its tables were packed per cell, side by side with today's in one run.
+    [Benchmark(Description = "1000 searches across the game's city, 60 m or more, finder as before")]
+    public int CityTripsBefore()
+    {
+        int corners = 0;
+        for (int i = 0; i < trips.Length; i += 2)
+        {
+            cityFinderBefore.FindPath(trips[i], trips[i + 1], path);
+            corners += path.Count;
+        }
+        return corners;
+    }
+
+    [Benchmark(Description = "1000 searches, straight line blocked, finder as before")]
+    public int BlockedPairsBefore()
+    {
+        int corners = 0;
+        for (int i = 0; i < blocked.Length; i += 2)
+        {
+            finderBefore.FindPath(blocked[i], blocked[i + 1], path);
+            corners += path.Count;
+        }
+        return corners;
+    }
+
     [Benchmark(Description = "100 agents, 60 steps, new goals at 10 Hz")]
     public int HundredAgentsOneSecond()
     {
@@ -103,12 +156,15 @@ public class NavigationBenchmarks
         return corners;
     }
 
-    private Vector3 RandomWalkable(Random rng)
+    private Vector3 RandomWalkable(Random rng) => RandomWalkable(rng, grid);
+
+    private static Vector3 RandomWalkable(Random rng, NavGrid on)
     {
+        var b = on.Bounds;
         while (true)
         {
-            var p = new Vector3(rng.NextSingle() * 200 - 100, 0, rng.NextSingle() * 200 - 100);
-            if (grid.IsWalkable(p)) return p;
+            var p = new Vector3(b.MinX + rng.NextSingle() * b.Width, 0, b.MinZ + rng.NextSingle() * b.Depth);
+            if (on.IsWalkable(p)) return p;
         }
     }
 

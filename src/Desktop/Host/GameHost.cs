@@ -130,10 +130,11 @@ public static class GameHost
         for (var i = 0; i < frames; i++)
         {
             autopilot?.Drive();
-            var before = Stopwatch.GetTimestamp();
             var playing = stats.matchState == MatchState.Playing;
+            if (playing) steps?.Begin(rt);
+            var before = Stopwatch.GetTimestamp();
             rt.Step(HeadlessFrame);
-            if (playing) steps?.Add(Stopwatch.GetElapsedTime(before).TotalMilliseconds, rt.TimerCallsLastFrame > 0);
+            if (playing) steps?.Add(rt, Stopwatch.GetElapsedTime(before).TotalMilliseconds, rt.TimerCallsLastFrame > 0);
             rt.Input.EndFrame();
         }
         analytics?.Shutdown(rt.Time.RealTime);
@@ -143,32 +144,87 @@ public static class GameHost
         return 0;
     }
 
-    /// <summary>The game step's time on each frame of a match, and on the frames where a repeating timer ran (the 0.1 s passes, the leaderboard, spawning).</summary>
+    /// <summary>
+    /// The game step's time on each frame of a match, and on the frames where a repeating timer
+    /// ran (the 0.1 s passes, the leaderboard, spawning); with what the step allocated and which
+    /// collections fell inside it, so a slow frame can be told from a collector's pause.
+    /// </summary>
     internal sealed class StepTimes
     {
-        private readonly List<double> all = new();
-        private readonly List<double> passes = new();
+        /// <summary>1% of a 60 fps frame, the most any step may take at the normal crowd.</summary>
+        public const double SmallBudget = 1000.0 / 60 / 100;
 
-        public void Add(double milliseconds, bool passesRan)
+        private const int BurstSearches = 100;
+
+        private readonly List<Frame> all = new();
+        private readonly int[] collectionsBefore = new int[3];
+        private long allocatedBefore, searchesBefore;
+        private long compiledBefore;
+
+        private readonly record struct Frame(int Index, double Milliseconds, bool Passes, long Allocated, int Generation, int Compiled, int Searches);
+
+        private static long SearchesIn(Runtime rt) => NavAgent.Surface(rt) is GridNavSurface s ? s.Searches : 0;
+
+        // Reads the counters just before a step; the imprecise total is cheap and covers every thread.
+        public void Begin(Runtime rt)
         {
-            all.Add(milliseconds);
-            if (passesRan) passes.Add(milliseconds);
+            for (var g = 0; g < 3; g++) collectionsBefore[g] = GC.CollectionCount(g);
+            compiledBefore = System.Runtime.JitInfo.GetCompiledMethodCount();
+            searchesBefore = SearchesIn(rt);
+            allocatedBefore = GC.GetTotalAllocatedBytes(false);
+        }
+
+        public void Add(Runtime rt, double milliseconds, bool passesRan)
+        {
+            var allocated = GC.GetTotalAllocatedBytes(false) - allocatedBefore;
+            var compiled = (int)(System.Runtime.JitInfo.GetCompiledMethodCount() - compiledBefore);
+            var searches = (int)(SearchesIn(rt) - searchesBefore);
+            // The oldest generation collected in this step (a gen-2 counts as gen 0 and 1 too), or -1.
+            var generation = -1;
+            for (var g = 2; g >= 0 && generation < 0; g--)
+                if (GC.CollectionCount(g) != collectionsBefore[g]) generation = g;
+            all.Add(new Frame(all.Count, milliseconds, passesRan, allocated, generation, compiled, searches));
         }
 
         public string Summary()
         {
             if (all.Count == 0) return "Measured no step: the match never started.";
-            all.Sort();
+            var times = all.Select(f => f.Milliseconds).ToList();
+            var passes = all.Where(f => f.Passes).Select(f => f.Milliseconds).ToList();
+            times.Sort();
             passes.Sort();
             static double At(List<double> sorted, double q) => sorted[Math.Min(sorted.Count - 1, (int)(q * sorted.Count))];
             const double Frame = 1000.0 / 60;
-            var worst = all[^1];
-            var over = all.Count(ms => ms > 2 * Frame);
+            var worst = times[^1];
+            var over = times.Count(ms => ms > 2 * Frame);
             var peak = Process.GetCurrentProcess().PeakWorkingSet64 / (1024 * 1024);
             var passPart = passes.Count == 0 ? "no frame ran a repeating timer" :
                 $"{passes.Count} of them ran repeating timers (the 0.1 s passes, the leaderboard, spawning): mean {passes.Average() * 1000:0.0} µs, 99th percentile {At(passes, 0.99) * 1000:0.0} µs, worst {passes[^1] * 1000:0.0} µs";
             return string.Create(CultureInfo.InvariantCulture,
-                $"Game step over {all.Count} frames of the match: mean {all.Average() * 1000:0.0} µs, median {At(all, 0.5) * 1000:0.0} µs, 99th percentile {At(all, 0.99) * 1000:0.0} µs, worst {worst * 1000:0.0} µs ({worst / Frame * 100:0.00}% of a 60 fps frame), {over} over 33.3 ms; {passPart}; peak memory {peak} MB.");
+                $"Game step over {all.Count} frames of the match: mean {times.Average() * 1000:0.0} µs, median {At(times, 0.5) * 1000:0.0} µs, 99th percentile {At(times, 0.99) * 1000:0.0} µs, worst {worst * 1000:0.0} µs ({worst / Frame * 100:0.00}% of a 60 fps frame), {over} over 33.3 ms; {passPart}; peak memory {peak} MB.")
+                + Environment.NewLine + Frames();
+        }
+
+        // Where the slow frames come from: how many pass the small budget (and how many of those
+        // after the first second, which pays for compiling), collections, and allocation per step.
+        private string Frames()
+        {
+            var overSmall = all.Count(f => f.Milliseconds > SmallBudget);
+            var overSmallLater = all.Count(f => f.Index >= 60 && f.Milliseconds > SmallBudget);
+            var overSmallCompiling = all.Count(f => f.Milliseconds > SmallBudget && f.Compiled > 0);
+            int Collected(int g) => all.Count(f => f.Generation >= g);
+            var bytes = all.Select(f => f.Allocated).ToList();
+            bytes.Sort();
+            var worstFrames = all.OrderByDescending(f => f.Milliseconds).Take(5)
+                .Select(f => string.Create(CultureInfo.InvariantCulture,
+                    $"#{f.Index} {f.Milliseconds:0.000} ms ({f.Searches} path searches{(f.Compiled > 0 ? $", {f.Compiled} methods compiled" : "")}{(f.Generation >= 0 ? $", a gen-{f.Generation} collection" : "")}{(f.Passes ? ", timers" : "")})"));
+            var searches = all.Select(f => f.Searches).ToList();
+            // A crowd scaring a packed street sends hundreds of neutrals off at once: what those steps cost.
+            var bursts = all.Where(f => f.Searches >= BurstSearches).Select(f => f.Milliseconds).ToList();
+            var burstPart = bursts.Count == 0 ? $"no step ran {BurstSearches} or more"
+                : $"{bursts.Count} steps ran {BurstSearches} or more: mean {bursts.Average():0.00} ms, worst {bursts.Max():0.00} ms";
+            return string.Create(CultureInfo.InvariantCulture,
+                $"Steps over {SmallBudget * 1000:0.0} µs: {overSmall}, {overSmallLater} of them after the first second, {overSmallCompiling} compiling methods; path searches per step: mean {searches.Average():0.0}, most {searches.Max()}, {burstPart}; steps with a collection: {Collected(0)} (gen 1 or 2: {Collected(1)}, gen 2: {Collected(2)}); allocated per step: mean {bytes.Average():0} B, median {bytes[bytes.Count / 2]} B, most {bytes[^1]} B, {bytes.Sum() / (1024.0 * 1024):0.0} MB in all; slowest steps: {string.Join(", ", worstFrames)}.");
         }
     }
 

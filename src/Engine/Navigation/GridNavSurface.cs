@@ -11,6 +11,9 @@ public sealed class GridNavSurface : INavSurface
 {
     private readonly PathFinder finder;
     private readonly Dictionary<NavAgent, NavAgentMotor> motors = new();
+
+    // Motors of destroyed agents, reset for the next new ones: neutrals come and go all match.
+    private readonly Stack<NavAgentMotor> spare = new();
     private readonly List<Vector3> scratch = new();
 
     public GridNavSurface(NavGrid grid)
@@ -21,6 +24,9 @@ public sealed class GridNavSurface : INavSurface
 
     public NavGrid Grid { get; }
 
+    /// <summary>Path searches the scene's agents have run so far (including <see cref="NextStep"/>'s).</summary>
+    public long Searches => finder.Searches;
+
     private NavAgentMotor MotorOf(NavAgent agent)
     {
         // The agent keeps a reference to its motor: a dictionary lookup per agent per frame adds up.
@@ -29,7 +35,8 @@ public sealed class GridNavSurface : INavSurface
         {
             if (!motors.TryGetValue(agent, out m))
             {
-                m = new NavAgentMotor(finder);
+                if (spare.TryPop(out m)) m.Recycle();
+                else m = new NavAgentMotor(finder);
                 motors[agent] = m;
             }
             agent.motor = m;
@@ -45,7 +52,7 @@ public sealed class GridNavSurface : INavSurface
 
     public void Step(NavAgent agent, float dt)
     {
-        if (agent.IsDestroyed) { motors.Remove(agent); return; }
+        if (agent.IsDestroyed) { Forget(agent); return; }
         var m = MotorOf(agent);
         var p = agent.transform.Position;
         m.Step(ref p, dt);
@@ -77,6 +84,19 @@ public sealed class GridNavSurface : INavSurface
     {
         // Removing while enumerating is allowed for a dictionary and needs no list of the dead.
         foreach (var (agent, _) in motors)
-            if (agent.IsDestroyed) motors.Remove(agent);
+            if (agent.IsDestroyed) Forget(agent);
+    }
+
+    // The agent lets go of its motor too: anything still asking a destroyed agent must not reach
+    // the motor another agent walks with now.
+    private void Forget(NavAgent agent)
+    {
+        if (!motors.Remove(agent, out var m)) return;
+        if (ReferenceEquals(agent.motor, m))
+        {
+            agent.motor = null;
+            agent.motorOwner = null;
+        }
+        spare.Push(m);
     }
 }

@@ -213,6 +213,41 @@ public sealed class NavAgentMotor
         remaining = 0;
     }
 
+    /// <summary>
+    /// Puts the motor back exactly as a new one on the same finder, so a surface can hand it to
+    /// the next agent: spawning a crowd's worth of agents then allocates no motors or paths.
+    /// </summary>
+    internal void Recycle()
+    {
+        speed = 3.5f;
+        acceleration = 8f;
+        angularSpeed = 0f;
+        stoppingDistance = 0.1f;
+        radius = grid.AgentRadius;
+        enabled = true;
+        replanDistance = 0.5f;
+        repathInterval = 1f;
+        path.Clear();
+        corner = 0;
+        hasPlan = following = pending = retarget = blocked = false;
+        hasDestination = false;
+        destination = plannedFor = default;
+        pathAge = 0f;
+        sinceSearch = float.PositiveInfinity;
+        currentSpeed = 0f;
+        velocity = default;
+        facing = heading = Vector3.UnitZ;
+        remaining = 0f;
+        pathVersion = 0;
+        measured = false;
+        measuredVersion = measuredCorner = 0;
+        measuredX = measuredZ = measuredDistance = 0f;
+        hasLastPosition = false;
+        lastPosition = default;
+        PathPartial = false;
+        SearchCount = 0;
+    }
+
     private void Plan(Vector3 position)
     {
         PathPartial = finder.FindPath(position, destination, path) == PathStatus.Partial;

@@ -38,7 +38,7 @@ public sealed class NavGrid
     internal bool[] Cells => walkable;
 
     // The path finders' run tables for this grid, made by the first finder.
-    internal int[][][]? jumpTables;
+    internal JumpTables? jumpTables;
 
     public NavGrid(NavRect bounds, IEnumerable<NavRect> obstacles, float agentRadius = 0.5f, float cellSize = 1f)
     {
@@ -339,3 +339,6 @@ public sealed class NavGrid
         return true;
     }
 }
+
+/// <summary>A grid's jump look-ups, made by its first path finder and shared by the rest.</summary>
+internal sealed record JumpTables(int[] Jumps, byte[] Around);

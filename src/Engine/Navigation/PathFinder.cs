@@ -1,4 +1,5 @@
 using System.Numerics;
+using System.Runtime.CompilerServices;
 
 namespace Piper.Engine.Navigation;
 
@@ -34,31 +35,35 @@ public sealed class PathFinder
     {
         public float g;
         public int parent;
-        public int seenIn;
-        public int closedIn;
+        // The search number while the cell is queued, minus it once closed: one word for both.
+        public int mark;
+        // The direction of the last step in from the parent, so expanding needs no division.
+        public int arrived;
     }
 
     // Open-list entries carry their own keys, so sifting never reads the big cell array.
     private struct Entry
     {
-        public float f;
-        public float h;
+        public ulong key;
         public int cell;
     }
 
     private readonly bool[] walkable;
     private readonly int width, depth;
 
-    // Per open cell and straight direction (+x, -x, +z, -z): how many cells on the run stops at
-    // a cell with a forced turn (0 = this one), or, when no such cell comes before the wall,
-    // -(cells to the last open one + 1). The grid never changes, so a run is looked up rather
-    // than walked; only the goal, which changes per search, is checked on the way.
-    private readonly int[][] runs;
+    // Per cell and direction (+x, -x, +z, -z, then +x+z, +x-z, -x+z, -x-z), what a jump from the
+    // cell that way meets when the goal is not on it: NoStep when the first step is not allowed;
+    // along a row or column, how many cells past the first one the run stops at a cell with a
+    // forced turn, or -(cells to the last open one + 1) when a wall comes first; along a diagonal,
+    // the steps past the first one to where one of its two straight parts meets a forced turn, or
+    // -(steps to the last cell that can step on + 1). The grid never changes, so a run is looked
+    // up rather than walked, and all eight ways out of a cell share one cache line.
+    private readonly int[] jumps;
 
-    // The same for the diagonals (+x+z, +x-z, -x+z, -x-z): steps to the first cell where one of
-    // the two straight parts meets a forced turn, or -(steps to the last cell that can step on + 1).
-    // A diagonal jump is then one look-up plus the few places the goal could cut it short.
-    private readonly int[][] diagonalRuns;
+    // Per cell, bit d set when the neighbour in direction d is open: the forced-turn tests.
+    private readonly byte[] around;
+
+    private const int NoStep = int.MinValue;
     private int goalX, goalZ;
     private readonly float straightCost, diagonalCost;
     private readonly Node[] nodes;
@@ -87,6 +92,9 @@ public sealed class PathFinder
     /// <summary>Grid-path length of the last search before smoothing; 0 when it went straight.</summary>
     public float LastSearchCost { get; private set; }
 
+    /// <summary>Calls to <see cref="FindPath"/> so far, straight ones included: for measuring.</summary>
+    public long Searches { get; private set; }
+
     public PathFinder(NavGrid grid)
     {
         Grid = grid ?? throw new ArgumentNullException(nameof(grid));
@@ -100,20 +108,42 @@ public sealed class PathFinder
         var tables = grid.jumpTables;
         if (tables is null)
         {
-            runs = new int[4][];
-            for (int d = 0; d < 4; d++) runs[d] = MeasureRuns(StepX[d], StepZ[d]);
-            diagonalRuns = new int[4][];
-            for (int d = 0; d < 4; d++) diagonalRuns[d] = MeasureDiagonalRuns(StepX[d + 4], StepZ[d + 4]);
-            tables = Interlocked.CompareExchange(ref grid.jumpTables, new[] { runs, diagonalRuns }, null) ?? grid.jumpTables;
+            var made = MakeTables();
+            tables = Interlocked.CompareExchange(ref grid.jumpTables, made, null) ?? made;
         }
-        runs = tables[0];
-        diagonalRuns = tables[1];
+        jumps = tables.Jumps;
+        around = tables.Around;
     }
 
-    private int[] MeasureDiagonalRuns(int dx, int dz)
+    // One direction at a time through a single scratch run, so making the tables leaves no
+    // garbage beyond it; the diagonals read their straight parts back from the packed table.
+    private JumpTables MakeTables()
     {
-        var run = new int[width * depth];
-        int[] alongX = runs[dx > 0 ? 0 : 1], alongZ = runs[dz > 0 ? 2 : 3];
+        int cellCount = width * depth;
+        var table = new int[cellCount * 8];
+        var open = new byte[cellCount];
+        var run = new int[cellCount];
+        for (int d = 0; d < 8; d++)
+        {
+            int dx = StepX[d], dz = StepZ[d];
+            if (d < 4) MeasureRuns(dx, dz, run);
+            else MeasureDiagonalRuns(dx, dz, run, table);
+            for (int z = 0; z < depth; z++)
+                for (int x = 0; x < width; x++)
+                {
+                    int c = z * width + x;
+                    if (Open(x + dx, z + dz)) open[c] |= (byte)(1 << d);
+                    table[c * 8 + d] = CanStep(x, z, dx, dz) ? run[(z + dz) * width + x + dx] : NoStep;
+                }
+        }
+        return new JumpTables(table, open);
+    }
+
+    // Only open cells are written, and a cell reads only the open next one, met earlier in the
+    // walk: the scratch needs no clearing between directions.
+    private void MeasureDiagonalRuns(int dx, int dz, int[] run, int[] table)
+    {
+        int alongX = dx > 0 ? 0 : 1, alongZ = dz > 0 ? 2 : 3;
         int x0 = dx > 0 ? width - 1 : 0, z0 = dz > 0 ? depth - 1 : 0;
         int sx = dx > 0 ? -1 : 1, sz = dz > 0 ? -1 : 1;
         for (int z = z0; z >= 0 && z < depth; z += sz)
@@ -121,7 +151,7 @@ public sealed class PathFinder
             {
                 if (!Open(x, z)) continue;
                 int c = z * width + x;
-                if ((Open(x + dx, z) && alongX[c + dx] >= 0) || (Open(x, z + dz) && alongZ[c + dz * width] >= 0)) run[c] = 0;
+                if ((Open(x + dx, z) && table[c * 8 + alongX] >= 0) || (Open(x, z + dz) && table[c * 8 + alongZ] >= 0)) run[c] = 0;
                 else if (!CanStep(x, z, dx, dz)) run[c] = -1;
                 else
                 {
@@ -129,12 +159,10 @@ public sealed class PathFinder
                     run[c] = next >= 0 ? next + 1 : next - 1;
                 }
             }
-        return run;
     }
 
-    private int[] MeasureRuns(int dx, int dz)
+    private void MeasureRuns(int dx, int dz, int[] run)
     {
-        var run = new int[width * depth];
         // Walk each line against the direction, so the next cell's value is known.
         int x0 = dx > 0 ? width - 1 : 0, z0 = dz > 0 ? depth - 1 : 0;
         int sx = dx > 0 ? -1 : 1, sz = dz > 0 ? -1 : 1;
@@ -151,7 +179,6 @@ public sealed class PathFinder
                     run[c] = next >= 0 ? next + 1 : next - 1;
                 }
             }
-        return run;
     }
 
     // Open to one side where the cell behind that side is walled: a straight run stops here.
@@ -174,6 +201,7 @@ public sealed class PathFinder
             throw new ArgumentException($"path goal {goal} must have finite x and z", nameof(goal));
 
         path.Clear();
+        Searches++;
         LastExpanded = 0;
         LastSearchCost = 0;
         var from = Flat(start);
@@ -229,7 +257,7 @@ public sealed class PathFinder
             search = 1;
         }
         heapCount = 0;
-        nodes[startCell] = new Node { g = 0, parent = -1, seenIn = search };
+        nodes[startCell] = new Node { g = 0, parent = -1, mark = search };
         Push(0, Heuristic(startCell % width, startCell / width, tx, tz), startCell);
         int expanded = 0;
         int found = -1;
@@ -238,8 +266,8 @@ public sealed class PathFinder
         {
             var top = Pop();
             int n = top.cell;
-            if (nodes[n].closedIn == search) continue;
-            nodes[n].closedIn = search;
+            if (nodes[n].mark == -search) continue;
+            nodes[n].mark = -search;
             expanded++;
             if (n == goalCell)
             {
@@ -259,7 +287,7 @@ public sealed class PathFinder
         for (int d = 0; d < 8; d++)
         {
             int dx = StepX[d], dz = StepZ[d];
-            if (CanStep(nx, nz, dx, dz)) Relax(n, nx + dx, nz + dz, d < 4 ? straightCost : diagonalCost, tx, tz);
+            if (CanStep(nx, nz, dx, dz)) Relax(n, nx + dx, nz + dz, d, d < 4 ? straightCost : diagonalCost, tx, tz);
         }
     }
 
@@ -269,57 +297,74 @@ public sealed class PathFinder
     // past it. The start tries all eight.
     private void ExpandByJumps(int n, int nx, int nz, int tx, int tz)
     {
-        int p = nodes[n].parent;
-        if (p < 0)
+        ref var node = ref nodes[n];
+        int at = n * 8;
+        if (node.parent < 0)
         {
-            for (int d = 0; d < 8; d++) TryJump(n, nx, nz, StepX[d], StepZ[d], tx, tz);
+            for (int d = 0; d < 8; d++) TryJump(n, nx, nz, d, at, tx, tz);
             return;
         }
-        int pz = p / width;
-        int dx = Math.Sign(nx - (p - pz * width)), dz = Math.Sign(nz - pz);
+        int dx = StepX[node.arrived], dz = StepZ[node.arrived];
+        int open = around[n];
         if (dx != 0 && dz != 0)
         {
-            TryJump(n, nx, nz, dx, 0, tx, tz);
-            TryJump(n, nx, nz, 0, dz, tx, tz);
-            TryJump(n, nx, nz, dx, dz, tx, tz);
+            TryJump(n, nx, nz, dx > 0 ? 0 : 1, at, tx, tz);
+            TryJump(n, nx, nz, dz > 0 ? 2 : 3, at, tx, tz);
+            TryJump(n, nx, nz, Diagonal(dx, dz), at, tx, tz);
         }
         else if (dx != 0)
         {
-            TryJump(n, nx, nz, dx, 0, tx, tz);
-            for (int s = -1; s <= 1; s += 2)
-                if (Open(nx, nz + s) && !Open(nx - dx, nz + s))
-                {
-                    TryJump(n, nx, nz, 0, s, tx, tz);
-                    TryJump(n, nx, nz, dx, s, tx, tz);
-                }
+            TryJump(n, nx, nz, dx > 0 ? 0 : 1, at, tx, tz);
+            // Open at +z (or -z) while the cell behind it (-dx, same side) is walled.
+            int behindUp = dx > 0 ? 6 : 4, behindDown = dx > 0 ? 7 : 5;
+            if ((open & (1 << 3)) != 0 && (open & (1 << behindDown)) == 0)
+            {
+                TryJump(n, nx, nz, 3, at, tx, tz);
+                TryJump(n, nx, nz, Diagonal(dx, -1), at, tx, tz);
+            }
+            if ((open & (1 << 2)) != 0 && (open & (1 << behindUp)) == 0)
+            {
+                TryJump(n, nx, nz, 2, at, tx, tz);
+                TryJump(n, nx, nz, Diagonal(dx, 1), at, tx, tz);
+            }
         }
         else
         {
-            TryJump(n, nx, nz, 0, dz, tx, tz);
-            for (int s = -1; s <= 1; s += 2)
-                if (Open(nx + s, nz) && !Open(nx + s, nz - dz))
-                {
-                    TryJump(n, nx, nz, s, 0, tx, tz);
-                    TryJump(n, nx, nz, s, dz, tx, tz);
-                }
+            TryJump(n, nx, nz, dz > 0 ? 2 : 3, at, tx, tz);
+            int behindRight = dz > 0 ? 5 : 4, behindLeft = dz > 0 ? 7 : 6;
+            if ((open & (1 << 1)) != 0 && (open & (1 << behindLeft)) == 0)
+            {
+                TryJump(n, nx, nz, 1, at, tx, tz);
+                TryJump(n, nx, nz, Diagonal(-1, dz), at, tx, tz);
+            }
+            if ((open & (1 << 0)) != 0 && (open & (1 << behindRight)) == 0)
+            {
+                TryJump(n, nx, nz, 0, at, tx, tz);
+                TryJump(n, nx, nz, Diagonal(1, dz), at, tx, tz);
+            }
         }
     }
 
-    private void TryJump(int n, int nx, int nz, int dx, int dz, int tx, int tz)
+    private static int Diagonal(int dx, int dz) => dx > 0 ? (dz > 0 ? 4 : 5) : (dz > 0 ? 6 : 7);
+
+    private void TryJump(int n, int nx, int nz, int d, int at, int tx, int tz)
     {
-        if (!CanStep(nx, nz, dx, dz)) return;
-        int s = dx != 0 && dz != 0 ? DiagonalSteps(nx + dx, nz + dz, dx, dz) : StraightSteps(nx + dx, nz + dz, dx, dz);
+        int r = jumps[at + d];
+        if (r == NoStep) return;
+        int dx = StepX[d], dz = StepZ[d];
+        int s = d >= 4 ? DiagonalSteps(r, nx + dx, nz + dz, dx, dz) : StraightSteps(r, nx + dx, nz + dz, dx, dz);
         if (s < 0) return;
         int jx = nx + dx * (s + 1), jz = nz + dz * (s + 1);
-        Relax(n, jx, jz, Octile(Math.Abs(jx - nx), Math.Abs(jz - nz)), tx, tz);
+        Relax(n, jx, jz, d, Octile(Math.Abs(jx - nx), Math.Abs(jz - nz)), tx, tz);
     }
 
     // Steps along a row or column from an open cell to the goal or to a cell with a forced turn
     // (open to one side where the cell behind that side is walled); -1 when a wall comes first.
-    // Jumps count steps rather than name cells, so no one divides by the width to place them.
-    private int StraightSteps(int x, int z, int dx, int dz)
+    // r is the table's entry for the step onto (x, z). Jumps count steps rather than name cells,
+    // so no one divides by the width to place them.
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
+    private int StraightSteps(int r, int x, int z, int dx, int dz)
     {
-        int r = runs[dx > 0 ? 0 : dx < 0 ? 1 : dz > 0 ? 2 : 3][z * width + x];
         int reach = r >= 0 ? r : -r - 1;
         // The goal, if it lies on this stretch of the run, comes first.
         int g = dx != 0
@@ -329,13 +374,19 @@ public sealed class PathFinder
         return r >= 0 ? r : -1;
     }
 
+    // Whether the straight run leaving (x, z) that way, from its first step on, finds a jump point.
+    private bool StraightFinds(int x, int z, int d)
+    {
+        int r = jumps[(z * width + x) * 8 + d];
+        return r != NoStep && StraightSteps(r, x + StepX[d], z + StepZ[d], StepX[d], StepZ[d]) >= 0;
+    }
+
     // Steps along a diagonal to where one of its straight parts finds a jump point:
     // the first cell where the goal-free table stops, or earlier where the goal lies on the
     // diagonal or on one of the straight parts (each at most one place along it).
-    private int DiagonalSteps(int x, int z, int dx, int dz)
+    private int DiagonalSteps(int r, int x, int z, int dx, int dz)
     {
         if (walkDiagonals) return WalkDiagonal(x, z, dx, dz);
-        int r = diagonalRuns[dx > 0 ? (dz > 0 ? 0 : 1) : (dz > 0 ? 2 : 3)][z * width + x];
         int last = r >= 0 ? r : -r - 1;
         int stop = r >= 0 ? r : int.MaxValue;
         // The goal's row and column each meet the diagonal at one step.
@@ -343,16 +394,11 @@ public sealed class PathFinder
         if (atRow >= 0 && atRow < stop && atRow <= last)
         {
             if (atRow == atColumn) stop = atRow;
-            else
-            {
-                int cx = x + dx * atRow, cz = goalZ;
-                if (Open(cx + dx, cz) && StraightSteps(cx + dx, cz, dx, 0) >= 0) stop = atRow;
-            }
+            else if (StraightFinds(x + dx * atRow, goalZ, dx > 0 ? 0 : 1)) stop = atRow;
         }
         if (atColumn >= 0 && atColumn < stop && atColumn <= last)
         {
-            int cx = goalX, cz = z + dz * atColumn;
-            if (Open(cx, cz + dz) && StraightSteps(cx, cz + dz, 0, dz) >= 0) stop = atColumn;
+            if (StraightFinds(goalX, z + dz * atColumn, dz > 0 ? 2 : 3)) stop = atColumn;
         }
         return stop == int.MaxValue ? -1 : stop;
     }
@@ -363,47 +409,60 @@ public sealed class PathFinder
         {
             int c = z * width + x;
             if (c == goalCell) return k;
-            if ((Open(x + dx, z) && StraightSteps(x + dx, z, dx, 0) >= 0)
-                || (Open(x, z + dz) && StraightSteps(x, z + dz, 0, dz) >= 0)) return k;
+            if (StraightFinds(x, z, dx > 0 ? 0 : 1) || StraightFinds(x, z, dz > 0 ? 2 : 3)) return k;
             if (!CanStep(x, z, dx, dz)) return -1;
             x += dx;
             z += dz;
         }
     }
 
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
     private bool Open(int x, int z) => (uint)x < (uint)width && (uint)z < (uint)depth && walkable[z * width + x];
 
     // One step, diagonal only when both cells beside it are open: no cutting a corner.
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
     private bool CanStep(int x, int z, int dx, int dz) =>
         Open(x + dx, z + dz) && (dx == 0 || dz == 0 || (Open(x + dx, z) && Open(x, z + dz)));
 
-    private void Relax(int from, int x, int z, float step, int tx, int tz)
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
+    private void Relax(int from, int x, int z, int d, float step, int tx, int tz)
     {
         int m = z * width + x;
         ref var node = ref nodes[m];
-        if (node.closedIn == search) return;
+        if (node.mark == -search) return;
         float g = nodes[from].g + step;
-        if (node.seenIn == search && g >= node.g) return;
+        if (node.mark == search && g >= node.g) return;
         node.g = g;
         node.parent = from;
-        node.seenIn = search;
+        node.mark = search;
+        node.arrived = d;
         float h = Heuristic(x, z, tx, tz);
         Push(g + h, h, m);
     }
 
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
     private float Octile(int dx, int dz) => straightCost * Math.Max(dx, dz) + (diagonalCost - straightCost) * Math.Min(dx, dz);
 
     // Takes coordinates rather than a cell index: dividing by the width on every push adds up.
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
     private float Heuristic(int x, int z, int tx, int tz) => Octile(Math.Abs(x - tx), Math.Abs(z - tz));
 
     // Among equal totals, the entry nearer the goal first: it keeps open ground from flooding.
-    private static bool Before(in Entry a, in Entry b) => a.f < b.f || (a.f == b.f && a.h < b.h);
+    // Both are finite and never below +0, where a float's bits sort as its value, so the total
+    // and the remainder side by side in one number compare in one go.
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
+    private static bool Before(in Entry a, in Entry b) => a.key < b.key;
 
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
+    private static ulong Key(float f, float h) =>
+        ((ulong)BitConverter.SingleToUInt32Bits(f) << 32) | BitConverter.SingleToUInt32Bits(h);
+
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
     private void Push(float f, float h, int cell)
     {
         // Grows a handful of times in a finder's life, then never again.
         if (heapCount == heap.Length) Array.Resize(ref heap, heap.Length * 2);
-        var e = new Entry { f = f, h = h, cell = cell };
+        var e = new Entry { key = Key(f, h), cell = cell };
         int i = heapCount++;
         while (i > 0)
         {

@@ -325,4 +325,38 @@ public class NavAgentMotorTests
         }
         Assert.Equal(single.SearchCount, batch.SearchCount);
     }
+
+    // Every field of the motor, the path by its points.
+    private static List<(string, object?)> State(NavAgentMotor m) =>
+        typeof(NavAgentMotor).GetFields(System.Reflection.BindingFlags.Instance | System.Reflection.BindingFlags.Public | System.Reflection.BindingFlags.NonPublic)
+            .Select(f => (f.Name, f.GetValue(m) is List<Vector3> list ? string.Join(";", list) : f.GetValue(m)))
+            .ToList();
+
+    [Fact]
+    public void A_recycled_motor_is_a_new_one_in_every_field_and_walks_the_same()
+    {
+        var finder = new PathFinder(CityGrid);
+        var used = new NavAgentMotor(finder) { speed = 5, angularSpeed = 4, stoppingDistance = 0.3f, enabled = true, replanDistance = 2, repathInterval = 3 };
+        var p = new Vector3(-98, 0, -98);
+        used.Destination = new Vector3(98, 0, 98);
+        for (int i = 0; i < 200; i++) used.Step(ref p, Dt);
+        p += new Vector3(0.5f, 0, 0);                   // shoved
+        used.Step(ref p, Dt);
+        used.Destination = new Vector3(-60, 0, 40);     // a search waits
+        Assert.NotEqual(State(new NavAgentMotor(finder)), State(used));
+
+        used.Recycle();
+
+        var fresh = new NavAgentMotor(finder);
+        Assert.Equal(State(fresh), State(used));
+        Vector3 a = new(10, 0, -30), b = a;
+        fresh.Destination = used.Destination = new Vector3(-70, 0, 80);
+        for (int i = 0; i < 600; i++)
+        {
+            fresh.Step(ref a, Dt);
+            used.Step(ref b, Dt);
+            Assert.Equal(a, b);
+            Assert.Equal(fresh.Velocity, used.Velocity);
+        }
+    }
 }

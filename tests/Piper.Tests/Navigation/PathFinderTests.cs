@@ -152,6 +152,48 @@ public class PathFinderTests
         }
     }
 
+    public static TheoryData<string, bool> LayoutsWithCity => new()
+    {
+        { "blocks", true }, { "clutter", true }, { "fine blocks", true }, { "city", true },
+        { "clutter", false }, { "city", false },
+    };
+
+    [Theory]
+    [MemberData(nameof(LayoutsWithCity))]
+    public void Searches_give_what_the_finder_gave_before_its_tables_were_packed(string layout, bool jumps)
+    {
+        var grid = layout switch
+        {
+            "city" => Piper.Game.Scene.NavigationSetup.Grid,
+            "clutter" => NavCities.Grid(Clutter(4), radius: 0),
+            "fine blocks" => NavCities.Grid(NavCities.Blocks(21), radius: 0.4f, cell: 0.5f),
+            _ => NavCities.Grid(NavCities.Blocks(7)),
+        };
+        var finder = new PathFinder(grid) { jumpPoints = jumps };
+        var before = new PathFinderAsBefore(grid) { jumpPoints = jumps };
+        List<Vector3> a = new(), b = new();
+        var rng = new Random(11);
+        var area = grid.Bounds;
+        // Half cells put goals on the rows, columns and diagonals of jump points; some ends fall in
+        // buildings, off the grid or (in the clutter) in walled-off pockets.
+        Vector3 Pick() => new(
+            MathF.Round((area.MinX - 5 + rng.NextSingle() * (area.Width + 10)) * 2) / 2, 0,
+            MathF.Round((area.MinZ - 5 + rng.NextSingle() * (area.Depth + 10)) * 2) / 2);
+        int searched = 0;
+        for (int i = 0; i < 400; i++)
+        {
+            var from = Pick();
+            var to = i % 4 == 0 ? from + new Vector3(rng.Next(-20, 21), 0, rng.Next(-20, 21)) : Pick();
+            if (i % 8 == 1) to += new Vector3(rng.NextSingle(), 0, rng.NextSingle());
+            Assert.Equal(before.FindPath(from, to, b), finder.FindPath(from, to, a));
+            Assert.Equal(b, a);
+            Assert.Equal(before.LastExpanded, finder.LastExpanded);
+            Assert.Equal(before.LastSearchCost, finder.LastSearchCost);
+            if (finder.LastExpanded > 0) searched++;
+        }
+        Assert.True(searched > 100, $"only {searched} of the pairs needed a search");
+    }
+
     [Fact]
     public void Jumping_queues_far_fewer_cells_than_stepping()
     {
