@@ -138,7 +138,7 @@ internal sealed class Population(NPCManager crowd)
             // A flight whose pursuer is gone or far ends before the near ones set it again: the
             // whole-list walk makes that check at every team person, and only the first can change it.
             if (grid.Count > 0) EndStaleFlight(n, here);
-            if (look.pursuers > 0)
+            if (look.last >= 0)
             {
                 n.fleeFrom = grid.PersonAt(look.last);
                 n.isFleeing = true;
@@ -180,7 +180,7 @@ internal sealed class Population(NPCManager crowd)
     private struct Look
     {
         public Vector3 here;
-        public int pursuers;
+        /// <summary>The last pursuer in list order, the one the neutral runs from; -1 for none.</summary>
         public int last;
         public Vector3 lastTarget;
         /// <summary>Whether some other keeps it from being removed.</summary>
@@ -191,56 +191,64 @@ internal sealed class Population(NPCManager crowd)
         public Vector3 searchAt, retargetAt, noneAt;
     }
 
-    private struct Pursuers : IEntryVisitor
+    /// <summary>
+    /// Sorts the flight points of the pursuers by what they would do to the agent, until one asks
+    /// for a search: after that a moved end point or none changes nothing the agent does, since
+    /// the search replaces them, so the rest of a packed crowd need not be looked at.
+    /// </summary>
+    private struct Kinds : IEntryVisitor
     {
-        public PeopleGrid grid;
-        public NavAgent? agent;
+        public NavAgent agent;
         public INavSurface? surface;
         public Look look;
 
-        public void Visit(int entry, Vector3 there)
+        public bool Visit(int entry, Vector3 there)
         {
-            // Everyone in the grid is present: the pass builds it afresh whenever it could have
-            // destroyed a team person, so the check only guards the grid against other callers.
-            if (grid.PersonAt(entry).IsAbsent()) return;
-            var target = look.here + (look.here - there);
-            look.pursuers++;
-            if (entry > look.last)
-            {
-                look.last = entry;
-                look.lastTarget = target;
-            }
-            // Once some point asks for a search, a moved end point or none changes nothing the
-            // agent does: the search replaces them. Telling the rest apart would be wasted.
-            if (!look.told || agent is null || look.search) return;
-            switch (agent.ChangeFor(target, surface))
-            {
-                case null:
-                    look.told = false;
-                    break;
-                case DestinationChange.Search:
-                    if (!look.search) look.searchAt = target;
-                    look.search = true;
-                    break;
-                case DestinationChange.Retarget:
-                    if (!look.retarget) look.retargetAt = target;
-                    look.retarget = true;
-                    break;
-                default:
-                    if (!look.none) look.noneAt = target;
-                    look.none = true;
-                    break;
-            }
+            if (entry != look.last) Sort(ref look, agent.ChangeFor(look.here + (look.here - there), surface), look.here + (look.here - there));
+            return !look.search;
+        }
+    }
+
+    private static void Sort(ref Look look, DestinationChange? change, Vector3 target)
+    {
+        switch (change)
+        {
+            case null:
+                look.told = false;
+                break;
+            case DestinationChange.Search:
+                if (!look.search) look.searchAt = target;
+                look.search = true;
+                break;
+            case DestinationChange.Retarget:
+                if (!look.retarget) look.retargetAt = target;
+                look.retarget = true;
+                break;
+            default:
+                if (!look.none) look.noneAt = target;
+                look.none = true;
+                break;
         }
     }
 
     private Look LookAt(Vector3 here, NavAgent? agent)
     {
-        var visitor = new Pursuers { grid = grid, agent = agent, surface = surface, look = new Look { here = here, last = -1, told = true } };
-        grid.Visit(here, FleeDistance, ref visitor);
-        var look = visitor.look;
-        look.keep = look.pursuers > 0 || grid.AnyWithin(here, KeepDistance);
-        return look;
+        var look = new Look { here = here, last = grid.LastWithin(here, FleeDistance), told = true };
+        if (look.last < 0)
+        {
+            look.keep = grid.AnyWithin(here, KeepDistance);
+            return look;
+        }
+        look.keep = true;
+        look.lastTarget = here + (here - grid.PositionAt(look.last));
+        if (agent is null) return look;
+        // The agent's state is the same for every point: it either cannot tell at all or tells each.
+        Sort(ref look, agent.ChangeFor(look.lastTarget, surface), look.lastTarget);
+        // Without a surface every point only sets the value, and a search settles the rest.
+        if (!look.told || surface is null || look.search) return look;
+        var kinds = new Kinds { agent = agent, surface = surface, look = look };
+        grid.Visit(here, FleeDistance, ref kinds);
+        return kinds.look;
     }
 
     /// <summary>
@@ -250,27 +258,40 @@ internal sealed class Population(NPCManager crowd)
     /// </summary>
     private void SendFleeing(NavAgent agent, in Look look)
     {
+        var count = 0;
         if (look.told)
         {
-            var n = 0;
-            if (look.search) fleeTargets[n++] = look.searchAt;
-            if (look.retarget) fleeTargets[n++] = look.retargetAt;
-            if (look.none) fleeTargets[n++] = look.noneAt;
-            fleeTargets[n++] = look.lastTarget;
-            agent.SetDestinations(fleeTargets.AsSpan(0, n));
+            if (look.search) fleeTargets[count++] = look.searchAt;
+            if (look.retarget) fleeTargets[count++] = look.retargetAt;
+            if (look.none) fleeTargets[count++] = look.noneAt;
+            fleeTargets[count++] = look.lastTarget;
+            agent.SetDestinations(fleeTargets.AsSpan(0, count));
             return;
         }
         // An agent that has not walked yet cannot tell: send it every point, the last one last.
-        var count = 0;
-        foreach (var e in grid.WithinAnyOrder(look.here, FleeDistance))
-        {
-            if (grid.PersonAt(e).IsAbsent()) continue;
-            if (count == fleeTargets.Length) Array.Resize(ref fleeTargets, 2 * fleeTargets.Length);
-            if (e != look.last) fleeTargets[count++] = look.here + (look.here - grid.PositionAt(e));
-        }
+        var all = new AllPoints { here = look.here, last = look.last, points = fleeTargets };
+        grid.Visit(look.here, FleeDistance, ref all);
+        fleeTargets = all.points;
+        count = all.count;
         if (count == fleeTargets.Length) Array.Resize(ref fleeTargets, 2 * fleeTargets.Length);
         fleeTargets[count++] = look.lastTarget;
         agent.SetDestinations(fleeTargets.AsSpan(0, count));
+    }
+
+    private struct AllPoints : IEntryVisitor
+    {
+        public Vector3 here;
+        public int last;
+        public Vector3[] points;
+        public int count;
+
+        public bool Visit(int entry, Vector3 there)
+        {
+            if (entry == last) return true;
+            if (count == points.Length) Array.Resize(ref points, 2 * points.Length);
+            points[count++] = here + (here - there);
+            return true;
+        }
     }
 
     /// <summary>Looks at every neutral on several cores; the components are fetched here first, on this one.</summary>
