@@ -119,10 +119,12 @@ internal sealed class Population(NPCManager crowd)
         if (neutrals.Count == 0) return; // nobody to look at: building the grid would be the whole cost
         grid.Build(crowd.teamPeople);
         surface = NavAgent.Surface(Runtime);
-        // In a packed crowd each neutral has hundreds of pursuers. Looking at them changes
-        // nothing, so big passes look at every neutral first, on several cores, and then make
-        // the writes in list order on this one: the outcome is the same however many cores.
-        var fresh = (long)neutrals.Count * grid.Count >= crowd.flightSpreadPairs && LookAtEveryone(neutrals);
+        // Looking changes nothing, so every neutral is looked at first, big passes on several
+        // cores, and the writes are then made in list order on this one: the outcome is the same
+        // however many cores. Reading where everyone stands in one tight walk also lets the
+        // processor fetch many of them at once, which a walk busy with each neutral's grid query
+        // could not: in a big city that fetching was most of the pass.
+        var fresh = LookAtEveryone(neutrals, (long)neutrals.Count * grid.Count >= crowd.flightSpreadPairs);
         var i = 0;
         var j = 0;
         while (i < neutrals.Count)
@@ -132,8 +134,8 @@ internal sealed class Population(NPCManager crowd)
             var known = fresh && j < lookedCount && ReferenceEquals(looked[j], n);
             if (known) j++;
             if (n.IsAbsent()) { i++; continue; }
-            var agent = known ? agents[j - 1] : n.GetComponent<NavAgent>();
-            var look = known ? looks[j - 1] : LookAt(n.transform.Position, agent);
+            var look = known ? looks[j - 1] : LookAt(n.transform.Position, n, null);
+            var agent = look.agent;
             var here = look.here;
             // A flight whose pursuer is gone or far ends before the near ones set it again: the
             // whole-list walk makes that check at every team person, and only the first can change it.
@@ -183,6 +185,8 @@ internal sealed class Population(NPCManager crowd)
         /// <summary>The last pursuer in list order, the one the neutral runs from; -1 for none.</summary>
         public int last;
         public Vector3 lastTarget;
+        /// <summary>The neutral's agent, fetched only once somebody chases it: most are chased by nobody.</summary>
+        public NavAgent? agent;
         /// <summary>Whether some other keeps it from being removed.</summary>
         public bool keep;
         /// <summary>The agent told what each flight point would do; else every point is sent.</summary>
@@ -204,7 +208,8 @@ internal sealed class Population(NPCManager crowd)
 
         public bool Visit(int entry, Vector3 there)
         {
-            if (entry != look.last) Sort(ref look, agent.ChangeFor(look.here + (look.here - there), surface), look.here + (look.here - there));
+            var target = look.here + (look.here - there);
+            if (entry != look.last) Sort(ref look, agent.ChangeFor(target, surface), target);
             return !look.search;
         }
     }
@@ -231,7 +236,8 @@ internal sealed class Population(NPCManager crowd)
         }
     }
 
-    private Look LookAt(Vector3 here, NavAgent? agent)
+    /// <summary>Looks at one neutral; <paramref name="agent"/> is its agent fetched beforehand, else it is fetched from <paramref name="n"/> when needed.</summary>
+    private Look LookAt(Vector3 here, NPCComponent? n, NavAgent? agent)
     {
         var look = new Look { here = here, last = grid.LastWithin(here, FleeDistance), told = true };
         if (look.last < 0)
@@ -240,6 +246,8 @@ internal sealed class Population(NPCManager crowd)
             return look;
         }
         look.keep = true;
+        agent ??= n?.GetComponent<NavAgent>();
+        look.agent = agent;
         look.lastTarget = here + (here - grid.PositionAt(look.last));
         if (agent is null) return look;
         // The agent's state is the same for every point: it either cannot tell at all or tells each.
@@ -294,8 +302,11 @@ internal sealed class Population(NPCManager crowd)
         }
     }
 
-    /// <summary>Looks at every neutral on several cores; the components are fetched here first, on this one.</summary>
-    private bool LookAtEveryone(List<NPCComponent> neutrals)
+    /// <summary>
+    /// Looks at every neutral, on several cores when <paramref name="spread"/>; their agents are
+    /// then fetched here first, on this one, and otherwise only for the neutrals someone chases.
+    /// </summary>
+    private bool LookAtEveryone(List<NPCComponent> neutrals, bool spread)
     {
         lookedCount = neutrals.Count;
         if (looks.Length < lookedCount)
@@ -311,8 +322,14 @@ internal sealed class Population(NPCManager crowd)
             var n = neutrals[k];
             looked[k] = n;
             var present = n.IsPresent();
-            agents[k] = present ? n.GetComponent<NavAgent>() : null;
+            agents[k] = present && spread ? n.GetComponent<NavAgent>() : null;
             looks[k].here = present ? n.transform.Position : default;
+        }
+        if (!spread)
+        {
+            for (var k = 0; k < lookedCount; k++)
+                if (looked[k].IsPresent()) looks[k] = LookAt(looks[k].here, looked[k], null);
+            return true;
         }
         lookChunk ??= LookAtChunk;
         Parallel.For(0, (lookedCount + LookChunk - 1) / LookChunk, lookChunk);
@@ -323,7 +340,7 @@ internal sealed class Population(NPCManager crowd)
     {
         var end = Math.Min(lookedCount, (chunk + 1) * LookChunk);
         for (var k = chunk * LookChunk; k < end; k++)
-            if (looked[k].IsPresent()) looks[k] = LookAt(looks[k].here, agents[k]);
+            if (looked[k].IsPresent()) looks[k] = LookAt(looks[k].here, null, agents[k]);
     }
 
     private void EndStaleFlight(NPCComponent n, Vector3 here)
