@@ -23,8 +23,8 @@ public class MatchBenchmarks
 
     /// <summary>
     /// Packed: ×N the people on the same ground, so each neutral has ×N team people around it
-    /// and the flight pass grows with the square. Spread: the ground grows with the people, so
-    /// the density, and the neighbours per neutral, stay those of ×1.
+    /// and a pass that visits every pair near a neutral grows with the square. Spread: the
+    /// ground grows with the people, so the density, and the neighbours per neutral, stay those of ×1.
     /// </summary>
     [Params(false, true)]
     public bool spread;

@@ -119,10 +119,12 @@ internal sealed class Population(NPCManager crowd)
         if (neutrals.Count == 0) return; // nobody to look at: building the grid would be the whole cost
         grid.Build(crowd.teamPeople);
         surface = NavAgent.Surface(Runtime);
-        // In a packed crowd each neutral has hundreds of pursuers. Looking at them changes
-        // nothing, so big passes look at every neutral first, on several cores, and then make
-        // the writes in list order on this one: the outcome is the same however many cores.
-        var fresh = (long)neutrals.Count * grid.Count >= crowd.flightSpreadPairs && LookAtEveryone(neutrals);
+        // Looking changes nothing, so every neutral is looked at first, big passes on several
+        // cores, and the writes are then made in list order on this one: the outcome is the same
+        // however many cores. Reading where everyone stands in one tight walk also lets the
+        // processor fetch many of them at once, which a walk busy with each neutral's grid query
+        // could not: in a big city that fetching was most of the pass.
+        var fresh = LookAtEveryone(neutrals, (long)neutrals.Count * grid.Count >= crowd.flightSpreadPairs);
         var i = 0;
         var j = 0;
         while (i < neutrals.Count)
@@ -132,13 +134,13 @@ internal sealed class Population(NPCManager crowd)
             var known = fresh && j < lookedCount && ReferenceEquals(looked[j], n);
             if (known) j++;
             if (n.IsAbsent()) { i++; continue; }
-            var agent = known ? agents[j - 1] : n.GetComponent<NavAgent>();
-            var look = known ? looks[j - 1] : LookAt(n.transform.Position, agent);
+            var look = known ? looks[j - 1] : LookAt(n.transform.Position, n, null);
+            var agent = look.agent;
             var here = look.here;
             // A flight whose pursuer is gone or far ends before the near ones set it again: the
             // whole-list walk makes that check at every team person, and only the first can change it.
             if (grid.Count > 0) EndStaleFlight(n, here);
-            if (look.pursuers > 0)
+            if (look.last >= 0)
             {
                 n.fleeFrom = grid.PersonAt(look.last);
                 n.isFleeing = true;
@@ -180,9 +182,11 @@ internal sealed class Population(NPCManager crowd)
     private struct Look
     {
         public Vector3 here;
-        public int pursuers;
+        /// <summary>The last pursuer in list order, the one the neutral runs from; -1 for none.</summary>
         public int last;
         public Vector3 lastTarget;
+        /// <summary>The neutral's agent, fetched only once somebody chases it: most are chased by nobody.</summary>
+        public NavAgent? agent;
         /// <summary>Whether some other keeps it from being removed.</summary>
         public bool keep;
         /// <summary>The agent told what each flight point would do; else every point is sent.</summary>
@@ -191,56 +195,68 @@ internal sealed class Population(NPCManager crowd)
         public Vector3 searchAt, retargetAt, noneAt;
     }
 
-    private struct Pursuers : IEntryVisitor
+    /// <summary>
+    /// Sorts the flight points of the pursuers by what they would do to the agent, until one asks
+    /// for a search: after that a moved end point or none changes nothing the agent does, since
+    /// the search replaces them, so the rest of a packed crowd need not be looked at.
+    /// </summary>
+    private struct Kinds : IEntryVisitor
     {
-        public PeopleGrid grid;
-        public NavAgent? agent;
+        public NavAgent agent;
         public INavSurface? surface;
         public Look look;
 
-        public void Visit(int entry, Vector3 there)
+        public bool Visit(int entry, Vector3 there)
         {
-            // Everyone in the grid is present: the pass builds it afresh whenever it could have
-            // destroyed a team person, so the check only guards the grid against other callers.
-            if (grid.PersonAt(entry).IsAbsent()) return;
             var target = look.here + (look.here - there);
-            look.pursuers++;
-            if (entry > look.last)
-            {
-                look.last = entry;
-                look.lastTarget = target;
-            }
-            // Once some point asks for a search, a moved end point or none changes nothing the
-            // agent does: the search replaces them. Telling the rest apart would be wasted.
-            if (!look.told || agent is null || look.search) return;
-            switch (agent.ChangeFor(target, surface))
-            {
-                case null:
-                    look.told = false;
-                    break;
-                case DestinationChange.Search:
-                    if (!look.search) look.searchAt = target;
-                    look.search = true;
-                    break;
-                case DestinationChange.Retarget:
-                    if (!look.retarget) look.retargetAt = target;
-                    look.retarget = true;
-                    break;
-                default:
-                    if (!look.none) look.noneAt = target;
-                    look.none = true;
-                    break;
-            }
+            if (entry != look.last) Sort(ref look, agent.ChangeFor(target, surface), target);
+            return !look.search;
         }
     }
 
-    private Look LookAt(Vector3 here, NavAgent? agent)
+    private static void Sort(ref Look look, DestinationChange? change, Vector3 target)
     {
-        var visitor = new Pursuers { grid = grid, agent = agent, surface = surface, look = new Look { here = here, last = -1, told = true } };
-        grid.Visit(here, FleeDistance, ref visitor);
-        var look = visitor.look;
-        look.keep = look.pursuers > 0 || grid.AnyWithin(here, KeepDistance);
-        return look;
+        switch (change)
+        {
+            case null:
+                look.told = false;
+                break;
+            case DestinationChange.Search:
+                if (!look.search) look.searchAt = target;
+                look.search = true;
+                break;
+            case DestinationChange.Retarget:
+                if (!look.retarget) look.retargetAt = target;
+                look.retarget = true;
+                break;
+            default:
+                if (!look.none) look.noneAt = target;
+                look.none = true;
+                break;
+        }
+    }
+
+    /// <summary>Looks at one neutral; <paramref name="agent"/> is its agent fetched beforehand, else it is fetched from <paramref name="n"/> when needed.</summary>
+    private Look LookAt(Vector3 here, NPCComponent? n, NavAgent? agent)
+    {
+        var look = new Look { here = here, last = grid.LastWithin(here, FleeDistance), told = true };
+        if (look.last < 0)
+        {
+            look.keep = grid.AnyWithin(here, KeepDistance);
+            return look;
+        }
+        look.keep = true;
+        agent ??= n?.GetComponent<NavAgent>();
+        look.agent = agent;
+        look.lastTarget = here + (here - grid.PositionAt(look.last));
+        if (agent is null) return look;
+        // The agent's state is the same for every point: it either cannot tell at all or tells each.
+        Sort(ref look, agent.ChangeFor(look.lastTarget, surface), look.lastTarget);
+        // Without a surface every point only sets the value, and a search settles the rest.
+        if (!look.told || surface is null || look.search) return look;
+        var kinds = new Kinds { agent = agent, surface = surface, look = look };
+        grid.Visit(here, FleeDistance, ref kinds);
+        return kinds.look;
     }
 
     /// <summary>
@@ -250,31 +266,47 @@ internal sealed class Population(NPCManager crowd)
     /// </summary>
     private void SendFleeing(NavAgent agent, in Look look)
     {
+        var count = 0;
         if (look.told)
         {
-            var n = 0;
-            if (look.search) fleeTargets[n++] = look.searchAt;
-            if (look.retarget) fleeTargets[n++] = look.retargetAt;
-            if (look.none) fleeTargets[n++] = look.noneAt;
-            fleeTargets[n++] = look.lastTarget;
-            agent.SetDestinations(fleeTargets.AsSpan(0, n));
+            if (look.search) fleeTargets[count++] = look.searchAt;
+            if (look.retarget) fleeTargets[count++] = look.retargetAt;
+            if (look.none) fleeTargets[count++] = look.noneAt;
+            fleeTargets[count++] = look.lastTarget;
+            agent.SetDestinations(fleeTargets.AsSpan(0, count));
             return;
         }
         // An agent that has not walked yet cannot tell: send it every point, the last one last.
-        var count = 0;
-        foreach (var e in grid.WithinAnyOrder(look.here, FleeDistance))
-        {
-            if (grid.PersonAt(e).IsAbsent()) continue;
-            if (count == fleeTargets.Length) Array.Resize(ref fleeTargets, 2 * fleeTargets.Length);
-            if (e != look.last) fleeTargets[count++] = look.here + (look.here - grid.PositionAt(e));
-        }
+        var all = new AllPoints { here = look.here, last = look.last, points = fleeTargets };
+        grid.Visit(look.here, FleeDistance, ref all);
+        fleeTargets = all.points;
+        count = all.count;
         if (count == fleeTargets.Length) Array.Resize(ref fleeTargets, 2 * fleeTargets.Length);
         fleeTargets[count++] = look.lastTarget;
         agent.SetDestinations(fleeTargets.AsSpan(0, count));
     }
 
-    /// <summary>Looks at every neutral on several cores; the components are fetched here first, on this one.</summary>
-    private bool LookAtEveryone(List<NPCComponent> neutrals)
+    private struct AllPoints : IEntryVisitor
+    {
+        public Vector3 here;
+        public int last;
+        public Vector3[] points;
+        public int count;
+
+        public bool Visit(int entry, Vector3 there)
+        {
+            if (entry == last) return true;
+            if (count == points.Length) Array.Resize(ref points, 2 * points.Length);
+            points[count++] = here + (here - there);
+            return true;
+        }
+    }
+
+    /// <summary>
+    /// Looks at every neutral, on several cores when <paramref name="spread"/>; their agents are
+    /// then fetched here first, on this one, and otherwise only for the neutrals someone chases.
+    /// </summary>
+    private bool LookAtEveryone(List<NPCComponent> neutrals, bool spread)
     {
         lookedCount = neutrals.Count;
         if (looks.Length < lookedCount)
@@ -290,8 +322,14 @@ internal sealed class Population(NPCManager crowd)
             var n = neutrals[k];
             looked[k] = n;
             var present = n.IsPresent();
-            agents[k] = present ? n.GetComponent<NavAgent>() : null;
+            agents[k] = present && spread ? n.GetComponent<NavAgent>() : null;
             looks[k].here = present ? n.transform.Position : default;
+        }
+        if (!spread)
+        {
+            for (var k = 0; k < lookedCount; k++)
+                if (looked[k].IsPresent()) looks[k] = LookAt(looks[k].here, looked[k], null);
+            return true;
         }
         lookChunk ??= LookAtChunk;
         Parallel.For(0, (lookedCount + LookChunk - 1) / LookChunk, lookChunk);
@@ -302,7 +340,7 @@ internal sealed class Population(NPCManager crowd)
     {
         var end = Math.Min(lookedCount, (chunk + 1) * LookChunk);
         for (var k = chunk * LookChunk; k < end; k++)
-            if (looked[k].IsPresent()) looks[k] = LookAt(looks[k].here, agents[k]);
+            if (looked[k].IsPresent()) looks[k] = LookAt(looks[k].here, null, agents[k]);
     }
 
     private void EndStaleFlight(NPCComponent n, Vector3 here)

@@ -18,24 +18,38 @@ public class GridPassTests
 {
     private sealed record Arrangement(MatchWorld W, List<GameObject> People);
 
-    // seed, neutrals, members per team, spread of the city (units)
-    public static TheoryData<int, int, int, float> Arrangements => new()
+    // seed, neutrals, members per team, spread of the city (units), what else is laid out
+    public static TheoryData<int, int, int, float, Layout> Arrangements => new()
     {
-        { 1, 40, 5, 40f },     // a small match: most neutrals near some crowd
-        { 2, 120, 30, 60f },   // dense crowds, many pursuers per neutral
-        { 3, 80, 10, 150f },   // spread out: many removed beyond 50
-        { 4, 200, 0, 30f },    // lone leaders only
-        { 5, 60, 40, 20f },    // everyone on top of everyone
+        { 1, 40, 5, 40f, Layout.Plain },     // a small match: most neutrals near some crowd
+        { 2, 120, 30, 60f, Layout.Plain },   // dense crowds, many pursuers per neutral
+        { 3, 80, 10, 150f, Layout.Plain },   // spread out: many removed beyond 50
+        { 4, 200, 0, 30f, Layout.Plain },    // lone leaders only
+        { 5, 60, 40, 20f, Layout.Plain },    // everyone on top of everyone
+        // Whole units: many people exactly 17 or 50 apart (8-15-17, 30-40-50), on the cells'
+        // edges, and several on one spot, so the last pursuer is found among equals.
+        { 6, 150, 30, 30f, Layout.Lattice },
+        { 7, 80, 60, 10f, Layout.Lattice },  // stacks of pursuers on a few spots
+        // One team person far away and one at no place at all: the cells grow coarse.
+        { 8, 100, 20, 40f, Layout.FarAndNowhere },
+        // Chasers just behind each walking neutral, mirrored onto its planned end: points that
+        // only move the end, or leave it, beside the one that asks for a search.
+        { 9, 40, 12, 30f, Layout.OntoPlannedEnds },
     };
+
+    public enum Layout { Plain, Lattice, FarAndNowhere, OntoPlannedEnds }
 
     [Theory]
     [MemberData(nameof(Arrangements))]
-    public void The_grid_flight_pass_leaves_what_the_all_pairs_pass_leaves(int seed, int neutrals, int members, float spread)
+    public void The_grid_flight_pass_leaves_what_the_all_pairs_pass_leaves(int seed, int neutrals, int members, float spread, Layout layout)
     {
         foreach (var (cores, walking) in new[] { (false, false), (true, false), (false, true), (true, true) })
         {
-            var grid = Arrange(seed, neutrals, members, spread, walking);
-            var pairs = Arrange(seed, neutrals, members, spread, walking);
+            // Nobody can walk from no place.
+            if (walking && layout == Layout.FarAndNowhere) continue;
+            if (!walking && layout == Layout.OntoPlannedEnds) continue;
+            var grid = Arrange(seed, neutrals, members, spread, walking, layout);
+            var pairs = Arrange(seed, neutrals, members, spread, walking, layout);
             // Looking at the neutrals on several cores first, as a big pass does.
             if (cores) grid.W.manager.flightSpreadPairs = 0;
             for (var pass = 0; pass < 6; pass++)
@@ -49,10 +63,15 @@ public class GridPassTests
                 {
                     grid.W.Step(3);
                     pairs.W.Step(3);
+                    if (layout == Layout.OntoPlannedEnds)
+                    {
+                        ChaseOntoPlannedEnds(grid, seed + pass);
+                        ChaseOntoPlannedEnds(pairs, seed + pass);
+                    }
                     continue;
                 }
-                Move(grid, seed * 31 + pass);
-                Move(pairs, seed * 31 + pass);
+                Move(grid, seed * 31 + pass, layout == Layout.Lattice);
+                Move(pairs, seed * 31 + pass, layout == Layout.Lattice);
             }
         }
     }
@@ -116,14 +135,18 @@ public class GridPassTests
         }));
     }
 
-    private static Arrangement Arrange(int seed, int neutrals, int members, float spread, bool walking = false)
+    private static Arrangement Arrange(int seed, int neutrals, int members, float spread, bool walking = false, Layout layout = Layout.Plain)
     {
         var w = MatchWorld.Launch(botCount: 3).Play();
         // Open ground with a walking grid: agents get motors that plan, as in the city.
         if (walking) NavAgent.SetSurface(w.rt, new GridNavSurface(new NavGrid(new NavRect(-400, -400, 400, 400), new List<NavRect>(), 0.4f, 2f)));
         var random = new Random(seed);
         var people = new List<GameObject>();
-        Vector3 Anywhere(float reach) => new((random.NextSingle() * 2 - 1) * reach, random.NextSingle() * 3, (random.NextSingle() * 2 - 1) * reach);
+        Vector3 Anywhere(float reach)
+        {
+            var at = new Vector3((random.NextSingle() * 2 - 1) * reach, random.NextSingle() * 3, (random.NextSingle() * 2 - 1) * reach);
+            return layout == Layout.Lattice ? new Vector3(MathF.Round(at.X), at.Y, MathF.Round(at.Z)) : at;
+        }
         foreach (var team in w.manager.Teams)
         {
             MatchWorld.Put(team, Anywhere(spread));
@@ -136,6 +159,13 @@ public class GridPassTests
         {
             people.Add(w.Neutral(lead + new Vector3(at, 0, 0)));
             people.Add(w.Neutral(new Vector3(at, 0, at)));
+        }
+        if (layout == Layout.FarAndNowhere)
+        {
+            var team = w.manager.Teams.First();
+            people.AddRange(w.Members(team, 1, _ => new Vector3(3e6f, 0, -2e6f)));
+            people.AddRange(w.Members(team, 1, _ => new Vector3(float.NaN, 0, 1)));
+            people.Add(w.Neutral(new Vector3(1, 0, float.PositiveInfinity)));
         }
         // Some team people gone without being unlisted, some neutrals still fleeing from one
         // that is gone or far away.
@@ -192,13 +222,41 @@ public class GridPassTests
         return lines;
     }
 
-    private static void Move(Arrangement a, int seed)
+    private static void Move(Arrangement a, int seed, bool wholeUnits = false)
     {
         var random = new Random(seed);
         foreach (var p in a.People)
         {
             var step = new Vector3(random.NextSingle() * 12 - 6, 0, random.NextSingle() * 12 - 6);
+            if (wholeUnits) step = new Vector3(MathF.Round(step.X), 0, MathF.Round(step.Z));
             if (p.IsPresent()) p.transform.Position += step;
+        }
+    }
+
+    /// <summary>
+    /// Puts team people where their flight points fall on or near each walking neutral's end
+    /// point, the last of them sometimes far off: one run of points then holds every kind.
+    /// </summary>
+    private static void ChaseOntoPlannedEnds(Arrangement a, int seed)
+    {
+        var random = new Random(seed);
+        var chasers = a.People.Where(p => p.IsPresent() && p.GetComponent<NPCComponent>()!.GetTeam() is not null && p.GetComponent<Team>() is null).ToList();
+        var c = 0;
+        foreach (var n in a.W.manager.neutrals)
+        {
+            if (n.IsAbsent() || c >= chasers.Count) break;
+            var here = n.transform.Position;
+            var end = n.GetComponent<NavAgent>()!.Destination;
+            var onto = here + (here - end);
+            onto.Y = 0;
+            if ((onto - here).Length() > 16f) continue;
+            // On the end itself, a little off it (under the half unit that only moves it), and
+            // now and then one well off it.
+            foreach (var off in new[] { 0f, 0.2f, random.NextSingle() < 0.5f ? 3f : 0.1f })
+            {
+                if (c >= chasers.Count) break;
+                chasers[c++].transform.Position = onto + new Vector3(off, 0, 0);
+            }
         }
     }
 
