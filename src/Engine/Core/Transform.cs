@@ -26,7 +26,15 @@ public sealed class Transform
     // costs an addition per level instead of a quaternion turn.
     private bool plain = true;
 
-    public Vector3 LocalPosition { get => localPosition; set => localPosition = value; }
+    public Vector3 LocalPosition
+    {
+        get => localPosition;
+        set
+        {
+            localPosition = value;
+            Moved(rotationToo: false);
+        }
+    }
 
     public Quaternion LocalRotation
     {
@@ -35,6 +43,7 @@ public sealed class Transform
         {
             localRotation = Quaternion.Normalize(value);
             plain = IsPlain();
+            Moved(rotationToo: true);
         }
     }
 
@@ -45,18 +54,48 @@ public sealed class Transform
         {
             localScale = value;
             plain = IsPlain();
+            Moved(rotationToo: false);
         }
+    }
+
+    // World position and rotation as last worked out, kept until this transform or one above it
+    // changes: every system of a frame asks where each person is, and the walk up the parents
+    // was a visible share of the step. The cache holds exactly what the walk returns. The value
+    // is written before its flag, so cores reading one object at the same time (the crowd's
+    // parallel passes) see either no value or the whole one.
+    private Vector3 worldPosition;
+    private Quaternion worldRotation;
+    private bool worldPositionKnown;
+    private bool worldRotationKnown;
+
+    // A torn-down child keeps its parent but leaves its list, so no change above reaches it:
+    // it works its values out every time, as it always did.
+    private bool detached;
+
+    private void Moved(bool rotationToo)
+    {
+        worldPositionKnown = false;
+        if (rotationToo) worldRotationKnown = false;
+        for (var i = 0; i < children.Count; i++) children[i].Moved(rotationToo);
     }
 
     public Vector3 Position
     {
         get
         {
+            if (Volatile.Read(ref worldPositionKnown)) return worldPosition;
             var p = localPosition;
             for (var t = Parent; t is not null; t = t.Parent) p = t.ToParent(p);
+            if (detached) return p;
+            worldPosition = p;
+            Volatile.Write(ref worldPositionKnown, true);
             return p;
         }
-        set => localPosition = Parent is null ? value : Parent.InverseTransformPoint(value);
+        set
+        {
+            localPosition = Parent is null ? value : Parent.InverseTransformPoint(value);
+            Moved(rotationToo: false);
+        }
     }
 
     public Quaternion Rotation
@@ -64,9 +103,14 @@ public sealed class Transform
         get
         {
             if (Parent is null) return localRotation;
+            if (Volatile.Read(ref worldRotationKnown)) return worldRotation;
             var parent = Parent.Rotation;
-            if (!IsIdentity(parent)) return Quaternion.Normalize(parent * localRotation);
-            return IsIdentity(localRotation) ? localRotation : Quaternion.Normalize(localRotation);
+            var r = !IsIdentity(parent) ? Quaternion.Normalize(parent * localRotation)
+                : IsIdentity(localRotation) ? localRotation : Quaternion.Normalize(localRotation);
+            if (detached) return r;
+            worldRotation = r;
+            Volatile.Write(ref worldRotationKnown, true);
+            return r;
         }
         set
         {
@@ -140,6 +184,7 @@ public sealed class Transform
         Parent?.children.RemoveFirst(this);
         Parent = parent;
         parent?.children.Add(this);
+        Moved(rotationToo: true);
         if (keepWorld)
         {
             Position = worldPos;
@@ -157,7 +202,19 @@ public sealed class Transform
         return null;
     }
 
-    internal void DetachChild(Transform child) => children.RemoveFirst(child);
+    internal void DetachChild(Transform child)
+    {
+        children.RemoveFirst(child);
+        child.Detach();
+    }
+
+    private void Detach()
+    {
+        detached = true;
+        worldPositionKnown = false;
+        worldRotationKnown = false;
+        for (var i = 0; i < children.Count; i++) children[i].Detach();
+    }
 
     private static Vector3 SafeDivide(Vector3 v, Vector3 s) =>
         new(s.X == 0 ? 0 : v.X / s.X, s.Y == 0 ? 0 : v.Y / s.Y, s.Z == 0 ? 0 : v.Z / s.Z);
