@@ -38,9 +38,14 @@ public sealed class Transform
 
     public Quaternion LocalRotation
     {
-        get => localRotation;
+        get
+        {
+            TurnNow();
+            return localRotation;
+        }
         set
         {
+            turnPending = false;
             localRotation = Quaternion.Normalize(value);
             plain = IsPlain();
             Moved(rotationToo: true);
@@ -52,6 +57,7 @@ public sealed class Transform
         get => localScale;
         set
         {
+            TurnNow();
             localScale = value;
             plain = IsPlain();
             Moved(rotationToo: false);
@@ -102,6 +108,7 @@ public sealed class Transform
     {
         get
         {
+            TurnNow();
             if (Parent is null) return localRotation;
             if (Volatile.Read(ref worldRotationKnown)) return worldRotation;
             var parent = Parent.Rotation;
@@ -131,8 +138,14 @@ public sealed class Transform
     public Vector3 Right => Vector3.Transform(Vector3.UnitX, Rotation);
     public Vector3 Up => Vector3.Transform(Vector3.UnitY, Rotation);
 
-    public Matrix4x4 LocalMatrix =>
-        Matrix4x4.CreateScale(localScale) * Matrix4x4.CreateFromQuaternion(localRotation) * Matrix4x4.CreateTranslation(localPosition);
+    public Matrix4x4 LocalMatrix
+    {
+        get
+        {
+            TurnNow();
+            return Matrix4x4.CreateScale(localScale) * Matrix4x4.CreateFromQuaternion(localRotation) * Matrix4x4.CreateTranslation(localPosition);
+        }
+    }
 
     public Matrix4x4 LocalToWorld => Parent is null ? LocalMatrix : LocalMatrix * Parent.LocalToWorld;
 
@@ -146,11 +159,16 @@ public sealed class Transform
     public Vector3 InverseTransformPoint(Vector3 world)
     {
         var p = Parent is null ? world : Parent.InverseTransformPoint(world);
+        TurnNow();
         return plain ? p - localPosition : SafeDivide(Vector3.Transform(p - localPosition, Quaternion.Inverse(localRotation)), localScale);
     }
 
     /// <summary>A point of this transform's space in its parent's space.</summary>
-    private Vector3 ToParent(Vector3 p) => plain ? p + localPosition : Vector3.Transform(p * localScale, localRotation) + localPosition;
+    private Vector3 ToParent(Vector3 p)
+    {
+        TurnNow();
+        return plain ? p + localPosition : Vector3.Transform(p * localScale, localRotation) + localPosition;
+    }
 
     private bool IsPlain() => IsIdentity(localRotation) && localScale == Vector3.One;
 
@@ -171,7 +189,28 @@ public sealed class Transform
     {
         var dir = worldTarget - Position;
         if (dir.LengthSquared() < 1e-12f) return; // no direction to face: keep the heading
-        Rotation = MathUtil.LookRotation(dir, worldUp);
+        // The turn is worked out when something first reads it, from what it depends on as it
+        // stands now: most people turn every frame and, with no window, nobody looks.
+        turnDirection = dir;
+        turnUp = worldUp;
+        turnUnder = Parent is null ? Quaternion.Identity : Parent.Rotation;
+        Volatile.Write(ref turnPending, true);
+        Moved(rotationToo: true);
+    }
+
+    private bool turnPending;
+    private Vector3 turnDirection;
+    private Vector3 turnUp;
+    private Quaternion turnUnder;
+
+    private void TurnNow()
+    {
+        if (!Volatile.Read(ref turnPending)) return;
+        // As the rotation setter would have done at the look: the same operations on the same values.
+        var value = MathUtil.LookRotation(turnDirection, turnUp);
+        localRotation = Quaternion.Normalize(IsIdentity(turnUnder) ? value : Quaternion.Inverse(turnUnder) * value);
+        plain = IsPlain();
+        Volatile.Write(ref turnPending, false);
     }
 
     public void SetParent(Transform? parent, bool keepWorld = true)

@@ -95,40 +95,81 @@ public class TransformTests
     [InlineData(1)]
     [InlineData(2)]
     [InlineData(3)]
-    public void Kept_world_values_match_the_parent_walk_bit_for_bit_through_every_kind_of_change(int seed)
+    public void Kept_world_values_and_late_turns_match_the_plain_working_bit_for_bit(int seed)
     {
-        // World values are kept between changes; any change to an object or one above it must
-        // be seen. A seeded run of moves, turns, scalings and re-parentings over a small tree,
-        // reading every world value (filling what is kept) between them.
+        // World values are kept between changes and a look's turn is worked out when first read;
+        // any change to an object or one above it must be seen, whenever the values are read.
+        // Two copies of a small tree take the same seeded run of moves, turns, scalings and
+        // re-parentings; the plain copy turns through the rotation setter at once. Reading is
+        // random, so unread turns and kept values live through later changes.
         var rng = new Random(seed);
         var rt = new Runtime();
-        var nodes = new List<GameObject>();
+        var lazy = new List<GameObject>();
+        var plain = new List<GameObject>();
         for (var i = 0; i < 8; i++)
-            nodes.Add(new GameObject(rt, "n" + i, i == 0 ? null : nodes[rng.Next(i)]));
-        float R() => (rng.NextSingle() - 0.5f) * 20;
-        for (var step = 0; step < 3000; step++)
         {
-            var t = nodes[rng.Next(nodes.Count)].transform;
+            var parent = i == 0 ? -1 : rng.Next(i);
+            lazy.Add(new GameObject(rt, "n" + i, parent < 0 ? null : lazy[parent]));
+            plain.Add(new GameObject(rt, "m" + i, parent < 0 ? null : plain[parent]));
+        }
+        float R() => (rng.NextSingle() - 0.5f) * 20;
+        for (var step = 0; step < 4000; step++)
+        {
+            var k = rng.Next(lazy.Count);
+            var (t, u) = (lazy[k].transform, plain[k].transform);
             switch (rng.Next(8))
             {
-                case 0: t.LocalPosition = new Vector3(R(), R(), R()); break;
-                case 1: t.Position = new Vector3(R(), R(), R()); break;
-                case 2: t.LocalRotation = rng.Next(3) == 0 ? Quaternion.Identity : MathUtil.Euler(R() * 9, R() * 9, R() * 9); break;
-                case 3: t.Rotation = MathUtil.Euler(R() * 9, R() * 9, R() * 9); break;
-                case 4: t.LocalScale = rng.Next(2) == 0 ? Vector3.One : new Vector3(1 + rng.NextSingle(), 1, 2); break;
-                case 5: t.LookAt(new Vector3(R(), R(), R())); break;
-                case 6:
-                    var p = nodes[rng.Next(nodes.Count)].transform;
-                    var loops = false;
-                    for (var a = p; a is not null; a = a.Parent) loops |= a == t;
-                    if (!loops) t.SetParent(rng.Next(4) == 0 ? null : p, keepWorld: rng.Next(2) == 0);
+                case 0:
+                    var lp = new Vector3(R(), R(), R());
+                    t.LocalPosition = lp;
+                    u.LocalPosition = lp;
                     break;
-                default: break; // reads only
+                case 1:
+                    var wp = new Vector3(R(), R(), R());
+                    t.Position = wp;
+                    u.Position = wp;
+                    break;
+                case 2:
+                    var lr = rng.Next(3) == 0 ? Quaternion.Identity : MathUtil.Euler(R() * 9, R() * 9, R() * 9);
+                    t.LocalRotation = lr;
+                    u.LocalRotation = lr;
+                    break;
+                case 3:
+                    var wr = MathUtil.Euler(R() * 9, R() * 9, R() * 9);
+                    t.Rotation = wr;
+                    u.Rotation = wr;
+                    break;
+                case 4:
+                    var sc = rng.Next(2) == 0 ? Vector3.One : new Vector3(1 + rng.NextSingle(), 1, 2);
+                    t.LocalScale = sc;
+                    u.LocalScale = sc;
+                    break;
+                case 5:
+                case 6:
+                    var target = rng.Next(5) == 0 ? u.Position : new Vector3(R(), R(), R());
+                    var up = rng.Next(3) == 0 ? Vector3.UnitZ : Vector3.UnitY;
+                    t.LookAt(target, up);
+                    var dir = target - u.Position;
+                    if (dir.LengthSquared() >= 1e-12f) u.Rotation = MathUtil.LookRotation(dir, up);
+                    break;
+                default:
+                    var p = rng.Next(lazy.Count);
+                    var loops = false;
+                    for (var a = lazy[p].transform; a is not null; a = a.Parent) loops |= a == t;
+                    if (loops) break;
+                    var (root, keep) = (rng.Next(4) == 0, rng.Next(2) == 0);
+                    t.SetParent(root ? null : lazy[p].transform, keep);
+                    u.SetParent(root ? null : plain[p].transform, keep);
+                    break;
             }
-            foreach (var n in nodes)
+            if (rng.Next(3) != 0) continue;
+            foreach (var i in Enumerable.Range(0, lazy.Count).OrderBy(_ => rng.Next()))
             {
-                SameBits(WalkedPosition(n.transform), n.transform.Position, $"step {step} {n.name} position");
-                SameBits(WalkedRotation(n.transform), n.transform.Rotation, $"step {step} {n.name} rotation");
+                var (a, b) = (lazy[i].transform, plain[i].transform);
+                var what = $"step {step} n{i}";
+                SameBits(WalkedPosition(b), a.Position, what + " position");
+                SameBits(WalkedRotation(b), a.Rotation, what + " rotation");
+                SameBits(b.LocalRotation, a.LocalRotation, what + " local rotation");
             }
         }
     }
