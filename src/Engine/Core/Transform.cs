@@ -82,6 +82,11 @@ public sealed class Transform
     {
         worldPositionKnown = false;
         if (rotationToo) worldRotationKnown = false;
+        if (children.Count > 0) ChildrenMoved(rotationToo);
+    }
+
+    private void ChildrenMoved(bool rotationToo)
+    {
         for (var i = 0; i < children.Count; i++) children[i].Moved(rotationToo);
     }
 
@@ -203,9 +208,14 @@ public sealed class Transform
     private Vector3 turnUp;
     private Quaternion turnUnder;
 
+    [System.Runtime.CompilerServices.MethodImpl(System.Runtime.CompilerServices.MethodImplOptions.AggressiveInlining)]
     private void TurnNow()
     {
-        if (!Volatile.Read(ref turnPending)) return;
+        if (Volatile.Read(ref turnPending)) Turn();
+    }
+
+    private void Turn()
+    {
         // As the rotation setter would have done at the look: the same operations on the same values.
         var value = MathUtil.LookRotation(turnDirection, turnUp);
         localRotation = Quaternion.Normalize(IsIdentity(turnUnder) ? value : Quaternion.Inverse(turnUnder) * value);
