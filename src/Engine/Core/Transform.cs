@@ -81,6 +81,7 @@ public sealed class Transform
     private void Moved(bool rotationToo)
     {
         worldPositionKnown = false;
+        anchorKnown = false;
         if (rotationToo) worldRotationKnown = false;
         if (children.Count > 0) ChildrenMoved(rotationToo);
     }
@@ -90,13 +91,38 @@ public sealed class Transform
         for (var i = 0; i < children.Count; i++) children[i].Moved(rotationToo);
     }
 
+    // Whether this transform and every one above it is unturned, unscaled and at exactly +0:
+    // then a point's walk up from below adds +0 at each level, which rounds as one addition
+    // of +0 (only a -0 changes, to +0), and the walk down subtracts +0, which changes nothing.
+    // People stand under two such objects.
+    private bool anchorKnown;
+    private bool anchor;
+
+    private bool IsOriginAnchor
+    {
+        get
+        {
+            if (Volatile.Read(ref anchorKnown)) return anchor;
+            TurnNow();
+            var a = plain && BitConverter.SingleToInt32Bits(localPosition.X) == 0
+                          && BitConverter.SingleToInt32Bits(localPosition.Y) == 0
+                          && BitConverter.SingleToInt32Bits(localPosition.Z) == 0
+                          && (Parent is null || Parent.IsOriginAnchor);
+            if (detached) return a;
+            anchor = a;
+            Volatile.Write(ref anchorKnown, true);
+            return a;
+        }
+    }
+
     public Vector3 Position
     {
         get
         {
             if (Volatile.Read(ref worldPositionKnown)) return worldPosition;
             var p = localPosition;
-            for (var t = Parent; t is not null; t = t.Parent) p = t.ToParent(p);
+            if (Parent is not null && Parent.IsOriginAnchor) p += Vector3.Zero;
+            else for (var t = Parent; t is not null; t = t.Parent) p = t.ToParent(p);
             if (detached) return p;
             worldPosition = p;
             Volatile.Write(ref worldPositionKnown, true);
@@ -104,7 +130,9 @@ public sealed class Transform
         }
         set
         {
-            localPosition = Parent is null ? value : Parent.InverseTransformPoint(value);
+            localPosition = Parent is null ? value
+                : Parent.IsOriginAnchor ? value - Vector3.Zero
+                : Parent.InverseTransformPoint(value);
             Moved(rotationToo: false);
         }
     }
@@ -261,6 +289,7 @@ public sealed class Transform
     {
         detached = true;
         worldPositionKnown = false;
+        anchorKnown = false;
         worldRotationKnown = false;
         for (var i = 0; i < children.Count; i++) children[i].Detach();
     }

@@ -120,12 +120,13 @@ public class TransformTests
             switch (rng.Next(8))
             {
                 case 0:
-                    var lp = new Vector3(R(), R(), R());
+                    // At the origin, +0 or -0, often: objects there are walked through more cheaply.
+                    var lp = rng.Next(3) == 0 ? new Vector3(rng.Next(2) == 0 ? 0f : -0f, 0, rng.Next(2) == 0 ? 0f : -0f) : new Vector3(R(), R(), R());
                     t.LocalPosition = lp;
                     u.LocalPosition = lp;
                     break;
                 case 1:
-                    var wp = new Vector3(R(), R(), R());
+                    var wp = rng.Next(4) == 0 ? new Vector3(-0f, R(), -0f) : new Vector3(R(), R(), R());
                     t.Position = wp;
                     u.Position = wp;
                     break;
