@@ -130,9 +130,17 @@ public sealed class Transform
         }
         set
         {
-            localPosition = Parent is null ? value
-                : Parent.IsOriginAnchor ? value - Vector3.Zero
-                : Parent.InverseTransformPoint(value);
+            if (Parent is not null && Parent.IsOriginAnchor)
+            {
+                // The walk back up is one addition here: keep its answer at once.
+                localPosition = value - Vector3.Zero;
+                Moved(rotationToo: false);
+                if (detached) return;
+                worldPosition = localPosition + Vector3.Zero;
+                Volatile.Write(ref worldPositionKnown, true);
+                return;
+            }
+            localPosition = Parent is null ? value : Parent.InverseTransformPoint(value);
             Moved(rotationToo: false);
         }
     }
