@@ -5,7 +5,8 @@ namespace Piper.Engine.Core;
 /// <summary>
 /// Position, rotation and scale of a scene object relative to its parent. The world is
 /// y-up with +z forward and +x to the right as seen by a camera looking along +z.
-/// World values are computed through the parent chain on demand; scenes are shallow.
+/// World values are worked out through the parent chain when asked for and kept until this
+/// transform or one above it changes; a look's turn is worked out when first read.
 /// </summary>
 public sealed class Transform
 {
