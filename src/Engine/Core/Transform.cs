@@ -5,7 +5,8 @@ namespace Piper.Engine.Core;
 /// <summary>
 /// Position, rotation and scale of a scene object relative to its parent. The world is
 /// y-up with +z forward and +x to the right as seen by a camera looking along +z.
-/// World values are computed through the parent chain on demand; scenes are shallow.
+/// World values are worked out through the parent chain when asked for and kept until this
+/// transform or one above it changes; a look's turn is worked out when first read.
 /// </summary>
 public sealed class Transform
 {
@@ -26,15 +27,29 @@ public sealed class Transform
     // costs an addition per level instead of a quaternion turn.
     private bool plain = true;
 
-    public Vector3 LocalPosition { get => localPosition; set => localPosition = value; }
+    public Vector3 LocalPosition
+    {
+        get => localPosition;
+        set
+        {
+            localPosition = value;
+            Moved(rotationToo: false);
+        }
+    }
 
     public Quaternion LocalRotation
     {
-        get => localRotation;
+        get
+        {
+            TurnNow();
+            return localRotation;
+        }
         set
         {
+            turnPending = false;
             localRotation = Quaternion.Normalize(value);
             plain = IsPlain();
+            Moved(rotationToo: true);
         }
     }
 
@@ -43,8 +58,61 @@ public sealed class Transform
         get => localScale;
         set
         {
+            TurnNow();
             localScale = value;
             plain = IsPlain();
+            Moved(rotationToo: false);
+        }
+    }
+
+    // World position and rotation as last worked out, kept until this transform or one above it
+    // changes: every system of a frame asks where each person is, and the walk up the parents
+    // was a visible share of the step. The cache holds exactly what the walk returns. The value
+    // is written before its flag, so cores reading one object at the same time (the crowd's
+    // parallel passes) see either no value or the whole one.
+    private Vector3 worldPosition;
+    private Quaternion worldRotation;
+    private bool worldPositionKnown;
+    private bool worldRotationKnown;
+
+    // A torn-down child keeps its parent but leaves its list, so no change above reaches it:
+    // it works its values out every time, as it always did.
+    private bool detached;
+
+    private void Moved(bool rotationToo)
+    {
+        worldPositionKnown = false;
+        anchorKnown = false;
+        if (rotationToo) worldRotationKnown = false;
+        if (children.Count > 0) ChildrenMoved(rotationToo);
+    }
+
+    private void ChildrenMoved(bool rotationToo)
+    {
+        for (var i = 0; i < children.Count; i++) children[i].Moved(rotationToo);
+    }
+
+    // Whether this transform and every one above it is unturned, unscaled and at exactly +0:
+    // then a point's walk up from below adds +0 at each level, which rounds as one addition
+    // of +0 (only a -0 changes, to +0), and the walk down subtracts +0, which changes nothing.
+    // People stand under two such objects.
+    private bool anchorKnown;
+    private bool anchor;
+
+    private bool IsOriginAnchor
+    {
+        get
+        {
+            if (Volatile.Read(ref anchorKnown)) return anchor;
+            TurnNow();
+            var a = plain && BitConverter.SingleToInt32Bits(localPosition.X) == 0
+                          && BitConverter.SingleToInt32Bits(localPosition.Y) == 0
+                          && BitConverter.SingleToInt32Bits(localPosition.Z) == 0
+                          && (Parent is null || Parent.IsOriginAnchor);
+            if (detached) return a;
+            anchor = a;
+            Volatile.Write(ref anchorKnown, true);
+            return a;
         }
     }
 
@@ -52,21 +120,46 @@ public sealed class Transform
     {
         get
         {
+            if (Volatile.Read(ref worldPositionKnown)) return worldPosition;
             var p = localPosition;
-            for (var t = Parent; t is not null; t = t.Parent) p = t.ToParent(p);
+            if (Parent is not null && Parent.IsOriginAnchor) p += Vector3.Zero;
+            else for (var t = Parent; t is not null; t = t.Parent) p = t.ToParent(p);
+            if (detached) return p;
+            worldPosition = p;
+            Volatile.Write(ref worldPositionKnown, true);
             return p;
         }
-        set => localPosition = Parent is null ? value : Parent.InverseTransformPoint(value);
+        set
+        {
+            if (Parent is not null && Parent.IsOriginAnchor)
+            {
+                // The walk back up is one addition here: keep its answer at once.
+                localPosition = value - Vector3.Zero;
+                Moved(rotationToo: false);
+                if (detached) return;
+                worldPosition = localPosition + Vector3.Zero;
+                Volatile.Write(ref worldPositionKnown, true);
+                return;
+            }
+            localPosition = Parent is null ? value : Parent.InverseTransformPoint(value);
+            Moved(rotationToo: false);
+        }
     }
 
     public Quaternion Rotation
     {
         get
         {
+            TurnNow();
             if (Parent is null) return localRotation;
+            if (Volatile.Read(ref worldRotationKnown)) return worldRotation;
             var parent = Parent.Rotation;
-            if (!IsIdentity(parent)) return Quaternion.Normalize(parent * localRotation);
-            return IsIdentity(localRotation) ? localRotation : Quaternion.Normalize(localRotation);
+            var r = !IsIdentity(parent) ? Quaternion.Normalize(parent * localRotation)
+                : IsIdentity(localRotation) ? localRotation : Quaternion.Normalize(localRotation);
+            if (detached) return r;
+            worldRotation = r;
+            Volatile.Write(ref worldRotationKnown, true);
+            return r;
         }
         set
         {
@@ -87,8 +180,14 @@ public sealed class Transform
     public Vector3 Right => Vector3.Transform(Vector3.UnitX, Rotation);
     public Vector3 Up => Vector3.Transform(Vector3.UnitY, Rotation);
 
-    public Matrix4x4 LocalMatrix =>
-        Matrix4x4.CreateScale(localScale) * Matrix4x4.CreateFromQuaternion(localRotation) * Matrix4x4.CreateTranslation(localPosition);
+    public Matrix4x4 LocalMatrix
+    {
+        get
+        {
+            TurnNow();
+            return Matrix4x4.CreateScale(localScale) * Matrix4x4.CreateFromQuaternion(localRotation) * Matrix4x4.CreateTranslation(localPosition);
+        }
+    }
 
     public Matrix4x4 LocalToWorld => Parent is null ? LocalMatrix : LocalMatrix * Parent.LocalToWorld;
 
@@ -102,11 +201,16 @@ public sealed class Transform
     public Vector3 InverseTransformPoint(Vector3 world)
     {
         var p = Parent is null ? world : Parent.InverseTransformPoint(world);
+        TurnNow();
         return plain ? p - localPosition : SafeDivide(Vector3.Transform(p - localPosition, Quaternion.Inverse(localRotation)), localScale);
     }
 
     /// <summary>A point of this transform's space in its parent's space.</summary>
-    private Vector3 ToParent(Vector3 p) => plain ? p + localPosition : Vector3.Transform(p * localScale, localRotation) + localPosition;
+    private Vector3 ToParent(Vector3 p)
+    {
+        TurnNow();
+        return plain ? p + localPosition : Vector3.Transform(p * localScale, localRotation) + localPosition;
+    }
 
     private bool IsPlain() => IsIdentity(localRotation) && localScale == Vector3.One;
 
@@ -127,7 +231,33 @@ public sealed class Transform
     {
         var dir = worldTarget - Position;
         if (dir.LengthSquared() < 1e-12f) return; // no direction to face: keep the heading
-        Rotation = MathUtil.LookRotation(dir, worldUp);
+        // The turn is worked out when something first reads it, from what it depends on as it
+        // stands now: most people turn every frame and, with no window, nobody looks.
+        turnDirection = dir;
+        turnUp = worldUp;
+        turnUnder = Parent is null ? Quaternion.Identity : Parent.Rotation;
+        Volatile.Write(ref turnPending, true);
+        Moved(rotationToo: true);
+    }
+
+    private bool turnPending;
+    private Vector3 turnDirection;
+    private Vector3 turnUp;
+    private Quaternion turnUnder;
+
+    [System.Runtime.CompilerServices.MethodImpl(System.Runtime.CompilerServices.MethodImplOptions.AggressiveInlining)]
+    private void TurnNow()
+    {
+        if (Volatile.Read(ref turnPending)) Turn();
+    }
+
+    private void Turn()
+    {
+        // As the rotation setter would have done at the look: the same operations on the same values.
+        var value = MathUtil.LookRotation(turnDirection, turnUp);
+        localRotation = Quaternion.Normalize(IsIdentity(turnUnder) ? value : Quaternion.Inverse(turnUnder) * value);
+        plain = IsPlain();
+        Volatile.Write(ref turnPending, false);
     }
 
     public void SetParent(Transform? parent, bool keepWorld = true)
@@ -140,6 +270,7 @@ public sealed class Transform
         Parent?.children.RemoveFirst(this);
         Parent = parent;
         parent?.children.Add(this);
+        Moved(rotationToo: true);
         if (keepWorld)
         {
             Position = worldPos;
@@ -157,7 +288,20 @@ public sealed class Transform
         return null;
     }
 
-    internal void DetachChild(Transform child) => children.RemoveFirst(child);
+    internal void DetachChild(Transform child)
+    {
+        children.RemoveFirst(child);
+        child.Detach();
+    }
+
+    private void Detach()
+    {
+        detached = true;
+        worldPositionKnown = false;
+        anchorKnown = false;
+        worldRotationKnown = false;
+        for (var i = 0; i < children.Count; i++) children[i].Detach();
+    }
 
     private static Vector3 SafeDivide(Vector3 v, Vector3 s) =>
         new(s.X == 0 ? 0 : v.X / s.X, s.Y == 0 ? 0 : v.Y / s.Y, s.Z == 0 ? 0 : v.Z / s.Z);

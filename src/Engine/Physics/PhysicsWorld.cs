@@ -51,7 +51,9 @@ public sealed partial class PhysicsWorld
 
     private BodyData[] bodies = new BodyData[64];
     private int bodyCount;
-    private readonly Dictionary<int, int> bodyIndex = [];
+    // Where each body id sits in bodies[], plus one (0: no such body). Ids only grow and are
+    // dense, so a plain array answers the per-frame placement of every body without hashing.
+    private int[] bodyIndex = new int[64];
 
     public PhysicsWorld(float cellSize = DefaultCellSize)
     {
@@ -187,19 +189,20 @@ public sealed partial class PhysicsWorld
     /// <summary>Removes a body and forgets its contacts. False when no such body exists.</summary>
     public bool RemoveBody(int id)
     {
-        if (!bodyIndex.Remove(id, out var index)) return false;
+        if (!TryGetBodyIndex(id, out var index)) return false;
+        bodyIndex[id] = 0;
         var last = --bodyCount;
         if (index != last)
         {
             bodies[index] = bodies[last];
-            bodyIndex[bodies[index].id] = index;
+            bodyIndex[bodies[index].id] = index + 1;
         }
         bodies[last] = default;
         DropPairsOf(id);
         return true;
     }
 
-    public bool ContainsBody(int id) => bodyIndex.ContainsKey(id);
+    public bool ContainsBody(int id) => TryGetBodyIndex(id, out _);
 
     /// <summary>Places a body (a teleport: nothing is swept on the way).</summary>
     public void SetPosition(int id, Vector3 position)
@@ -224,12 +227,17 @@ public sealed partial class PhysicsWorld
 
     internal ref BodyData Body(int id)
     {
-        if (!bodyIndex.TryGetValue(id, out var i))
+        if (!TryGetBodyIndex(id, out var i))
             throw new ArgumentException($"no body with id {id}: it was removed or never added", nameof(id));
         return ref bodies[i];
     }
 
-    internal bool TryGetBodyIndex(int id, out int index) => bodyIndex.TryGetValue(id, out index);
+    internal bool TryGetBodyIndex(int id, out int index)
+    {
+        var ids = bodyIndex;
+        index = (uint)id < (uint)ids.Length ? ids[id] - 1 : -1;
+        return index >= 0;
+    }
 
     internal ref BodyData BodyAt(int index) => ref bodies[index];
 
@@ -238,7 +246,8 @@ public sealed partial class PhysicsWorld
         if (bodyCount == bodies.Length) Array.Resize(ref bodies, bodies.Length * 2);
         body.id = nextId++;
         bodies[bodyCount] = body;
-        bodyIndex.Add(body.id, bodyCount++);
+        if (body.id >= bodyIndex.Length) Array.Resize(ref bodyIndex, Math.Max(2 * bodyIndex.Length, body.id + 1));
+        bodyIndex[body.id] = ++bodyCount;
         return body.id;
     }
 

@@ -253,4 +253,50 @@ public class ContactTests
         Assert.Equal(1, world.BodyCount);
         Assert.Equal(Vector3.Zero, world.GetPosition(person));
     }
+
+    [Theory]
+    [InlineData(1)]
+    [InlineData(2)]
+    public void Bodies_stay_findable_by_id_through_a_long_run_of_adds_and_removals(int seed)
+    {
+        // Removal moves the last body into the gap, so every id's slot must follow; statics
+        // take ids from the same sequence, so body ids are not contiguous.
+        var rng = new Random(seed);
+        var world = Street();
+        var live = new Dictionary<int, Vector3>();
+        var gone = new List<int>();
+        for (var step = 0; step < 3000; step++)
+        {
+            var roll = rng.Next(10);
+            if (roll < 5 || live.Count == 0)
+            {
+                var at = new Vector3(rng.Next(-50, 50), 0, rng.Next(-50, 50));
+                live[world.AddCapsule(at, R, H, PhysicsLayer.Person, owner: step)] = at;
+            }
+            else if (roll < 9)
+            {
+                var id = live.Keys.ElementAt(rng.Next(live.Count));
+                Assert.True(world.RemoveBody(id));
+                live.Remove(id);
+                gone.Add(id);
+            }
+            else
+            {
+                var x = rng.Next(-50, 50);
+                world.AddStatic(new Vector3(x, 0, 70), new Vector3(x + 1, 1, 71), PhysicsLayer.Building);
+            }
+        }
+        Assert.Equal(live.Count, world.BodyCount);
+        foreach (var (id, at) in live)
+        {
+            Assert.True(world.ContainsBody(id));
+            Assert.Equal(at, world.GetPosition(id));
+        }
+        foreach (var id in gone.Concat([0, -1, int.MaxValue]))
+        {
+            Assert.False(world.ContainsBody(id));
+            Assert.False(world.RemoveBody(id));
+            Assert.Throws<ArgumentException>(() => world.GetPosition(id));
+        }
+    }
 }
