@@ -56,6 +56,10 @@ public sealed class NavGrid
 
         Bounds = bounds;
         CellSize = cellSize;
+        // A power-of-two cell's inverse is exact, and so is every product with it: the same
+        // numbers as dividing, without a division for every member's cell every frame.
+        perCell = 1.0 / cellSize;
+        exactPerCell = float.IsPow2(cellSize);
         AgentRadius = agentRadius;
         Width = (int)Math.Ceiling(bounds.Width / (double)cellSize);
         Depth = (int)Math.Ceiling(bounds.Depth / (double)cellSize);
@@ -148,11 +152,16 @@ public sealed class NavGrid
     /// <summary>True when the point's x and z fall in a walkable cell; y is ignored.</summary>
     public bool IsWalkable(Vector3 p) => TryGetCell(p, out int x, out int z) && walkable[z * Width + x];
 
+    private readonly double perCell;
+    private readonly bool exactPerCell;
+
+    private double ToCells(double metres) => exactPerCell ? metres * perCell : metres / CellSize;
+
     /// <summary>The cell under a point, or false when the point lies outside the grid (or is NaN).</summary>
     public bool TryGetCell(Vector3 p, out int x, out int z)
     {
-        double gx = (p.X - (double)Bounds.MinX) / CellSize;
-        double gz = (p.Z - (double)Bounds.MinZ) / CellSize;
+        double gx = ToCells(p.X - (double)Bounds.MinX);
+        double gz = ToCells(p.Z - (double)Bounds.MinZ);
         if (gx >= 0 && gz >= 0 && gx < Width && gz < Depth)
         {
             x = (int)gx;
@@ -197,10 +206,10 @@ public sealed class NavGrid
         // Search square rings outward from the cell under the point (clamped onto the grid).
         // A ring k cells out is at least (k - 1) cells away from the clamped point, and the
         // clamped point is the foot of a perpendicular, so the offset outside adds in squares.
-        double gx = Math.Clamp((p.X - (double)Bounds.MinX) / CellSize, 0, Width);
-        double gz = Math.Clamp((p.Z - (double)Bounds.MinZ) / CellSize, 0, Depth);
+        double gx = Math.Clamp(ToCells(p.X - (double)Bounds.MinX), 0, Width);
+        double gz = Math.Clamp(ToCells(p.Z - (double)Bounds.MinZ), 0, Depth);
         int cx = Math.Min(Width - 1, (int)gx), cz = Math.Min(Depth - 1, (int)gz);
-        double outX = (p.X - (double)Bounds.MinX) / CellSize - gx, outZ = (p.Z - (double)Bounds.MinZ) / CellSize - gz;
+        double outX = ToCells(p.X - (double)Bounds.MinX) - gx, outZ = ToCells(p.Z - (double)Bounds.MinZ) - gz;
         double outside2 = outX * outX + outZ * outZ;
 
         int bestX = -1, bestZ = -1;
@@ -227,7 +236,7 @@ public sealed class NavGrid
         {
             if (!IsCellWalkable(x, z) || (inRegion != 0 && region[z * Width + x] != inRegion)) return;
             // Distance in cell units from the point to the cell's square.
-            double px = (p.X - (double)Bounds.MinX) / CellSize, pz = (p.Z - (double)Bounds.MinZ) / CellSize;
+            double px = ToCells(p.X - (double)Bounds.MinX), pz = ToCells(p.Z - (double)Bounds.MinZ);
             double dx = px < x ? x - px : px > x + 1 ? px - (x + 1) : 0;
             double dz = pz < z ? z - pz : pz > z + 1 ? pz - (z + 1) : 0;
             double d2 = dx * dx + dz * dz;
@@ -256,8 +265,8 @@ public sealed class NavGrid
             throw new ArgumentException($"cannot place the point {p} on the grid: x and z must be finite", nameof(p));
         if (IsWalkable(p)) return p;
         if (WalkableCellCount == 0) return p;
-        int cx = Math.Clamp((int)Math.Floor((p.X - (double)Bounds.MinX) / CellSize), 0, Width - 1);
-        int cz = Math.Clamp((int)Math.Floor((p.Z - (double)Bounds.MinZ) / CellSize), 0, Depth - 1);
+        int cx = Math.Clamp((int)Math.Floor(ToCells(p.X - (double)Bounds.MinX)), 0, Width - 1);
+        int cz = Math.Clamp((int)Math.Floor(ToCells(p.Z - (double)Bounds.MinZ)), 0, Depth - 1);
         // Threads may snap at once (a big crowd's formation): each writes the same answer, and
         // the cache itself is made once.
         var cache = nearestOpen ?? Interlocked.CompareExchange(ref nearestOpen, new int[Width * Depth], null) ?? nearestOpen;
@@ -299,8 +308,8 @@ public sealed class NavGrid
         if (!walkable[cz * Width + cx] || !walkable[ez * Width + ex]) return false;
         if (cx == ex && cz == ez) return true;
 
-        double ax = (a.X - (double)Bounds.MinX) / CellSize, az = (a.Z - (double)Bounds.MinZ) / CellSize;
-        double dx = (b.X - (double)Bounds.MinX) / CellSize - ax, dz = (b.Z - (double)Bounds.MinZ) / CellSize - az;
+        double ax = ToCells(a.X - (double)Bounds.MinX), az = ToCells(a.Z - (double)Bounds.MinZ);
+        double dx = ToCells(b.X - (double)Bounds.MinX) - ax, dz = ToCells(b.Z - (double)Bounds.MinZ) - az;
         int stepX = Math.Sign(dx), stepZ = Math.Sign(dz);
         // Parametric distance (0..1 along the segment) to the next vertical / horizontal cell line.
         double tDeltaX = stepX != 0 ? 1 / Math.Abs(dx) : double.PositiveInfinity;

@@ -164,4 +164,35 @@ public class NavGridTests
         var grid = NavCities.Grid(OneBuilding);
         Assert.Throws<ArgumentException>(() => grid.ClampToWalkable(new Vector3(float.NaN, 0, 0)));
     }
+
+    // Cells are found by multiplying with the inverse size where that is exact; every size must
+    // still put a point in the cell plain division puts it in, right at the cell edges, where
+    // multiplying by an inexact inverse does land in the neighbouring cell now and then.
+    [Theory]
+    [InlineData(1f, false)]
+    [InlineData(0.5f, false)]
+    [InlineData(2f, false)]
+    [InlineData(0.3f, false)]
+    [InlineData(0.9f, true)]
+    [InlineData(0.45f, true)]
+    public void A_point_falls_in_the_cell_dividing_by_the_cell_size_gives(float cell, bool inverseSlips)
+    {
+        var grid = NavCities.Grid(OneBuilding, cell: cell);
+        double min = NavCities.Area.MinX, inverse = 1.0 / cell;
+        int slips = 0;
+        for (int k = 0; k <= grid.Width; k++)
+        {
+            float edge = (float)(min + k * (double)cell);
+            foreach (var x in new[] { float.BitDecrement(float.BitDecrement(edge)), float.BitDecrement(edge), edge, float.BitIncrement(edge), float.BitIncrement(float.BitIncrement(edge)) })
+            {
+                double gx = (x - min) / cell;
+                if ((int)Math.Floor(gx) != (int)Math.Floor((x - min) * inverse)) slips++;
+                var p = new Vector3(x, 0, NavCities.Area.MinZ + 0.5f * cell);
+                bool inside = gx >= 0 && gx < grid.Width;
+                Assert.Equal(inside, grid.TryGetCell(p, out int cx, out _));
+                if (inside) Assert.Equal((int)gx, cx);
+            }
+        }
+        Assert.Equal(inverseSlips, slips > 0);
+    }
 }
