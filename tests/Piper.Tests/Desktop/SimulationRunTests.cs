@@ -96,10 +96,12 @@ public class SimulationRunTests
         using var stop = new CancellationTokenSource();
         var run = Task.Run(() => SimulationRun.Run(6, 1, matches.Play, output, TextWriter.Null, threads: 3, stop: stop.Token));
 
-        // Seed 1 never ends; 2 and 3 do, so they sit behind the gap until the stop.
+        // Seed 1 never ends; 2 and 3 do, so they sit behind the gap until the stop. A worker
+        // keeps its result before it starts the next match, so once 4 and 5 have started both
+        // results are in (waiting for 4 alone left one of them half done under load).
         matches.Gate(2).Set();
         matches.Gate(3).Set();
-        SpinWait.SpinUntil(() => matches.started.Count >= 4, Patience);
+        SpinWait.SpinUntil(() => matches.started.Count >= 5, Patience);
         Assert.Empty(output.Snapshot());
         stop.Cancel();
 
