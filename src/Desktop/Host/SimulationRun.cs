@@ -30,6 +30,7 @@ public static class SimulationRun
         Exception? failure = null;
         var gate = new object();
         using var allDone = new ManualResetEventSlim(count == 0);
+        var compilingBefore = System.Runtime.JitInfo.GetCompilationTime();
         var watch = Stopwatch.StartNew();
 
         void Work()
@@ -78,14 +79,21 @@ public static class SimulationRun
         }
         var complete = finished.Count == count;
         var wall = watch.Elapsed.TotalSeconds;
+        var simulated = finished.Sum(r => (double)r.length);
+        // First calls compile fully optimised code (no tiers); that is start-up, not the game's
+        // speed, so one match at a time also shows the speed without it. Matches side by side
+        // compile on several threads at once, so there the time would not subtract from the wall.
+        var compiling = Math.Min(wall, (System.Runtime.JitInfo.GetCompilationTime() - compilingBefore).TotalSeconds);
+        var withoutCompiling = workers == 1 && wall - compiling > 0
+            ? string.Create(CultureInfo.InvariantCulture, $"; {compiling:0.0} s of it compiling code on first use, {simulated / (wall - compiling):0.0} without")
+            : "";
         var kinds = string.Join(", ", finished.GroupBy(r => r.result).OrderBy(g => g.Key).Select(g => $"{g.Key} {g.Count()}"));
         var what = complete ? $"{count} matches" : $"{finished.Count} of {count} matches finished before the run was stopped";
         output.WriteLine(string.Create(CultureInfo.InvariantCulture,
             $"summary: {what}{(kinds.Length > 0 ? ", " + kinds : "")}; mean length {(finished.Count > 0 ? finished.Average(r => r.length) : 0):0.0}s"));
         // Speed goes to the error stream: it varies run to run, the lines above must not.
-        var simulated = finished.Sum(r => (double)r.length);
         speedOutput.WriteLine(string.Create(CultureInfo.InvariantCulture,
-            $"simulated {simulated:0} game seconds in {wall:0.0} s: {(wall > 0 ? simulated / wall : 0):0.0} game seconds per second ({workers} at a time), peak memory {Process.GetCurrentProcess().PeakWorkingSet64 / (1024 * 1024)} MB"));
+            $"simulated {simulated:0} game seconds in {wall:0.0} s: {(wall > 0 ? simulated / wall : 0):0.0} game seconds per second ({workers} at a time{withoutCompiling}), peak memory {Process.GetCurrentProcess().PeakWorkingSet64 / (1024 * 1024)} MB"));
         return complete;
     }
 }
