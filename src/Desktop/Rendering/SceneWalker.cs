@@ -124,13 +124,20 @@ public sealed class SceneWalker
             {
                 // A team member's shadow is its team's disc: one disc per person either way.
                 var mark = scale * markRadius;
-                list.Add(MarkDisc, MarkMaterial(r.groundMark), new Matrix4x4(mark, 0, 0, 0, 0, 1, 0, 0, 0, 0, mark, 0, w.M41, ShadowHeight, w.M43, 1));
+                list.Add(MarkDisc, MarkMaterial(r.groundMark), FlatAt(mark, w.M41, w.M43));
                 continue;
             }
-            var size = scale * shadowRadius;
-            list.Add(ShadowDisc, ShadowMaterial, new Matrix4x4(size, 0, 0, 0, 0, 1, 0, 0, 0, 0, size, 0, w.M41, ShadowHeight, w.M43, 1));
+            list.Add(ShadowDisc, ShadowMaterial, FlatAt(scale * shadowRadius, w.M41, w.M43));
         }
     }
+
+    /// <summary>
+    /// A flat disc of <paramref name="radius"/> on the ground. It is scaled in height alike:
+    /// that draws the same, and its bounding sphere then is the disc's own, not a metre-high
+    /// one, so it turns coarse at the size on screen it really has.
+    /// </summary>
+    internal static Matrix4x4 FlatAt(float radius, float x, float z) =>
+        new(radius, 0, 0, 0, 0, radius, 0, 0, 0, 0, radius, 0, x, ShadowHeight, z, 1);
 
     /// <summary>Team disc radius for a person at scale 1, in metres: wide enough to show round the feet from the match camera.</summary>
     public float markRadius = 0.62f;
@@ -183,14 +190,15 @@ public sealed class SceneWalker
     }
 
     /// <summary>
-    /// The team disc for people small on screen: six sides instead of ten and no fading edge,
-    /// sixteen triangles for thirty; at that size the rim is a pixel or two either way.
+    /// The team disc for people small on screen: the same colour, rim and fading edge on eight
+    /// sides instead of ten and without a centre point, 22 triangles for 30. Fewer sides showed
+    /// as hexagons at the size a crowd's discs have from the zoomed-out camera.
     /// </summary>
-    private static Mesh BuildCoarseMarkDisc()
+    internal static Mesh BuildCoarseMarkDisc()
     {
-        const int segments = 6;
+        const int segments = 8;
         var rim = new Color4(0.1f, 0.1f, 0.12f, 1f);
-        var positions = new Vector3[2 * segments];
+        var positions = new Vector3[3 * segments];
         var colors = new Color4[positions.Length];
         var indices = new List<ushort>();
         for (var i = 0; i < segments; i++)
@@ -198,14 +206,17 @@ public sealed class SceneWalker
             var a = -i * MathF.Tau / segments; // clockwise seen from above, so the faces point up
             var d = new Vector3(MathF.Cos(a), 0, MathF.Sin(a));
             (positions[i], colors[i]) = (d * 0.72f, Color4.White);
-            (positions[segments + i], colors[segments + i]) = (d * 0.9f, rim);
+            (positions[segments + i], colors[segments + i]) = (d * 0.72f, rim);
+            (positions[2 * segments + i], colors[2 * segments + i]) = (d, rim.WithAlpha(0.5f));
         }
         for (var i = 1; i + 1 < segments; i++) indices.AddRange([0, (ushort)i, (ushort)(i + 1)]);
         for (var i = 0; i < segments; i++)
         {
             var j = (i + 1) % segments;
-            indices.AddRange([(ushort)i, (ushort)(segments + i), (ushort)(segments + j)]);
-            indices.AddRange([(ushort)i, (ushort)(segments + j), (ushort)j]);
+            ushort bi = (ushort)(segments + i), bj = (ushort)(segments + j);
+            ushort ci = (ushort)(2 * segments + i), cj = (ushort)(2 * segments + j);
+            indices.AddRange([bi, ci, cj]);
+            indices.AddRange([bi, cj, bj]);
         }
         var normals = Enumerable.Repeat(Vector3.UnitY, positions.Length).ToArray();
         return new Mesh("team disc, coarse", positions, normals, colors, indices.ToArray());
