@@ -226,9 +226,17 @@ public sealed class SceneWalker
     /// A flat disc of radius 1 facing up, dark in the middle and fading to nothing at the rim.
     /// Eight triangles: under software GL every extra blended triangle of a crowd costs.
     /// </summary>
-    private static Mesh BuildShadowDisc()
+    private static Mesh BuildShadowDisc() => SoftDisc("shadow disc", 8, BuildCoarseShadowDisc());
+
+    /// <summary>
+    /// The shadow of someone small on screen: the same soft disc on six sides, six triangles for
+    /// eight. Its fading edge hides the corners; a hard-edged stand-in read as a hexagon round the
+    /// feet of a crowd's outer ring.
+    /// </summary>
+    private static Mesh BuildCoarseShadowDisc() => SoftDisc("shadow disc, coarse", 6, null);
+
+    private static Mesh SoftDisc(string name, int segments, Mesh? coarse)
     {
-        const int segments = 8;
         var positions = new Vector3[1 + segments];
         var colors = new Color4[positions.Length];
         var indices = new ushort[3 * segments];
@@ -243,29 +251,7 @@ public sealed class SceneWalker
             indices[3 * i + 2] = (ushort)(1 + (i + 1) % segments);
         }
         var normals = Enumerable.Repeat(Vector3.UnitY, positions.Length).ToArray();
-        return new Mesh("shadow disc", positions, normals, colors, indices) { Coarse = BuildCoarseShadowDisc() };
-    }
-
-    /// <summary>
-    /// The shadow of someone small on screen: a hexagon of four triangles at an even, lighter
-    /// darkness instead of a fading disc of eight. The fade spans a pixel or two at that size,
-    /// while the triangles cost the same whatever their size.
-    /// </summary>
-    private static Mesh BuildCoarseShadowDisc()
-    {
-        const int segments = 6;
-        var positions = new Vector3[segments];
-        var colors = new Color4[segments];
-        var indices = new List<ushort>();
-        for (var i = 0; i < segments; i++)
-        {
-            var a = -i * MathF.Tau / segments; // clockwise seen from above, so the faces point up
-            positions[i] = new Vector3(MathF.Cos(a), 0, MathF.Sin(a)) * 0.75f;
-            colors[i] = Color4.White.WithAlpha(0.55f);
-        }
-        for (var i = 1; i + 1 < segments; i++) indices.AddRange([0, (ushort)i, (ushort)(i + 1)]);
-        var normals = Enumerable.Repeat(Vector3.UnitY, positions.Length).ToArray();
-        return new Mesh("shadow disc, coarse", positions, normals, colors, indices.ToArray());
+        return new Mesh(name, positions, normals, colors, indices) { Coarse = coarse };
     }
 
     private static void AddBurst(RenderList list, ParticleEffect e)
