@@ -124,13 +124,20 @@ public sealed class SceneWalker
             {
                 // A team member's shadow is its team's disc: one disc per person either way.
                 var mark = scale * markRadius;
-                list.Add(MarkDisc, MarkMaterial(r.groundMark), new Matrix4x4(mark, 0, 0, 0, 0, 1, 0, 0, 0, 0, mark, 0, w.M41, ShadowHeight, w.M43, 1));
+                list.Add(MarkDisc, MarkMaterial(r.groundMark), FlatAt(mark, w.M41, w.M43));
                 continue;
             }
-            var size = scale * shadowRadius;
-            list.Add(ShadowDisc, ShadowMaterial, new Matrix4x4(size, 0, 0, 0, 0, 1, 0, 0, 0, 0, size, 0, w.M41, ShadowHeight, w.M43, 1));
+            list.Add(ShadowDisc, ShadowMaterial, FlatAt(scale * shadowRadius, w.M41, w.M43));
         }
     }
+
+    /// <summary>
+    /// A flat disc of <paramref name="radius"/> on the ground. It is scaled in height alike:
+    /// that draws the same, and its bounding sphere then is the disc's own, not a metre-high
+    /// one, so it turns coarse at the size on screen it really has.
+    /// </summary>
+    internal static Matrix4x4 FlatAt(float radius, float x, float z) =>
+        new(radius, 0, 0, 0, 0, radius, 0, 0, 0, 0, radius, 0, x, ShadowHeight, z, 1);
 
     /// <summary>Team disc radius for a person at scale 1, in metres: wide enough to show round the feet from the match camera.</summary>
     public float markRadius = 0.62f;
@@ -183,14 +190,15 @@ public sealed class SceneWalker
     }
 
     /// <summary>
-    /// The team disc for people small on screen: six sides instead of ten and no fading edge,
-    /// sixteen triangles for thirty; at that size the rim is a pixel or two either way.
+    /// The team disc for people small on screen: the same colour, rim and fading edge on eight
+    /// sides instead of ten and without a centre point, 22 triangles for 30. Fewer sides showed
+    /// as hexagons at the size a crowd's discs have from the zoomed-out camera.
     /// </summary>
-    private static Mesh BuildCoarseMarkDisc()
+    internal static Mesh BuildCoarseMarkDisc()
     {
-        const int segments = 6;
+        const int segments = 8;
         var rim = new Color4(0.1f, 0.1f, 0.12f, 1f);
-        var positions = new Vector3[2 * segments];
+        var positions = new Vector3[3 * segments];
         var colors = new Color4[positions.Length];
         var indices = new List<ushort>();
         for (var i = 0; i < segments; i++)
@@ -198,14 +206,17 @@ public sealed class SceneWalker
             var a = -i * MathF.Tau / segments; // clockwise seen from above, so the faces point up
             var d = new Vector3(MathF.Cos(a), 0, MathF.Sin(a));
             (positions[i], colors[i]) = (d * 0.72f, Color4.White);
-            (positions[segments + i], colors[segments + i]) = (d * 0.9f, rim);
+            (positions[segments + i], colors[segments + i]) = (d * 0.72f, rim);
+            (positions[2 * segments + i], colors[2 * segments + i]) = (d, rim.WithAlpha(0.5f));
         }
         for (var i = 1; i + 1 < segments; i++) indices.AddRange([0, (ushort)i, (ushort)(i + 1)]);
         for (var i = 0; i < segments; i++)
         {
             var j = (i + 1) % segments;
-            indices.AddRange([(ushort)i, (ushort)(segments + i), (ushort)(segments + j)]);
-            indices.AddRange([(ushort)i, (ushort)(segments + j), (ushort)j]);
+            ushort bi = (ushort)(segments + i), bj = (ushort)(segments + j);
+            ushort ci = (ushort)(2 * segments + i), cj = (ushort)(2 * segments + j);
+            indices.AddRange([bi, ci, cj]);
+            indices.AddRange([bi, cj, bj]);
         }
         var normals = Enumerable.Repeat(Vector3.UnitY, positions.Length).ToArray();
         return new Mesh("team disc, coarse", positions, normals, colors, indices.ToArray());
@@ -215,9 +226,17 @@ public sealed class SceneWalker
     /// A flat disc of radius 1 facing up, dark in the middle and fading to nothing at the rim.
     /// Eight triangles: under software GL every extra blended triangle of a crowd costs.
     /// </summary>
-    private static Mesh BuildShadowDisc()
+    private static Mesh BuildShadowDisc() => SoftDisc("shadow disc", 8, BuildCoarseShadowDisc());
+
+    /// <summary>
+    /// The shadow of someone small on screen: the same soft disc on six sides, six triangles for
+    /// eight. Its fading edge hides the corners; a hard-edged stand-in read as a hexagon round the
+    /// feet of a crowd's outer ring.
+    /// </summary>
+    private static Mesh BuildCoarseShadowDisc() => SoftDisc("shadow disc, coarse", 6, null);
+
+    private static Mesh SoftDisc(string name, int segments, Mesh? coarse)
     {
-        const int segments = 8;
         var positions = new Vector3[1 + segments];
         var colors = new Color4[positions.Length];
         var indices = new ushort[3 * segments];
@@ -232,29 +251,7 @@ public sealed class SceneWalker
             indices[3 * i + 2] = (ushort)(1 + (i + 1) % segments);
         }
         var normals = Enumerable.Repeat(Vector3.UnitY, positions.Length).ToArray();
-        return new Mesh("shadow disc", positions, normals, colors, indices) { Coarse = BuildCoarseShadowDisc() };
-    }
-
-    /// <summary>
-    /// The shadow of someone small on screen: a hexagon of four triangles at an even, lighter
-    /// darkness instead of a fading disc of eight. The fade spans a pixel or two at that size,
-    /// while the triangles cost the same whatever their size.
-    /// </summary>
-    private static Mesh BuildCoarseShadowDisc()
-    {
-        const int segments = 6;
-        var positions = new Vector3[segments];
-        var colors = new Color4[segments];
-        var indices = new List<ushort>();
-        for (var i = 0; i < segments; i++)
-        {
-            var a = -i * MathF.Tau / segments; // clockwise seen from above, so the faces point up
-            positions[i] = new Vector3(MathF.Cos(a), 0, MathF.Sin(a)) * 0.75f;
-            colors[i] = Color4.White.WithAlpha(0.55f);
-        }
-        for (var i = 1; i + 1 < segments; i++) indices.AddRange([0, (ushort)i, (ushort)(i + 1)]);
-        var normals = Enumerable.Repeat(Vector3.UnitY, positions.Length).ToArray();
-        return new Mesh("shadow disc, coarse", positions, normals, colors, indices.ToArray());
+        return new Mesh(name, positions, normals, colors, indices) { Coarse = coarse };
     }
 
     private static void AddBurst(RenderList list, ParticleEffect e)

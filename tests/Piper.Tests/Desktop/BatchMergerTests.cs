@@ -127,6 +127,13 @@ public class BatchMergerTests
             Assert.InRange(coarse.BoundsMax.X, 0.5f, 1f);
             Assert.Equal(0f, coarse.BoundsMax.Y - coarse.BoundsMin.Y);
         }
+        // A crowd's discs go coarse while they are still some 40 pixels across: the stand-ins keep
+        // the disc's reach and its colours, the fading rim included, so they read as the same discs.
+        foreach (var full in new[] { SceneWalker.ShadowDisc, SceneWalker.MarkDisc })
+        {
+            Assert.Equal(full.BoundsMax.X, full.Coarse!.BoundsMax.X, 3);
+            Assert.True(full.Colors.ToHashSet().SetEquals(full.Coarse.Colors), $"{full.Coarse.Name} changes the disc's colours");
+        }
     }
 
     private static float Facing(Mesh mesh, int triangle)

@@ -114,6 +114,26 @@ public class RenderingTests
     private static readonly float PixelsPerUnit = 720f / (2f * MathF.Tan(MathF.PI / 6f));
 
     [Theory]
+    [InlineData(20f, false)]
+    [InlineData(30f, true)] // a disc 1.3 m across is 33 pixels here; its old metre-high sphere kept it detailed to 40 m
+    public void Discs_on_the_ground_turn_coarse_at_the_size_they_have_on_screen(float distance, bool coarse)
+    {
+        var pixelsPerUnit = 720f / (2f * MathF.Tan(25f * MathF.PI / 180f)); // the game's 50° view
+        foreach (var (disc, radius) in new[] { (SceneWalker.MarkDisc, 0.62f), (SceneWalker.ShadowDisc, 0.65f) })
+        {
+            var world = SceneWalker.FlatAt(radius, 0, distance);
+            // Scaled in height too, yet every vertex lies where a disc scaled only across would put it.
+            foreach (var p in disc.Positions)
+                Assert.Equal(Vector3.Transform(p, Matrix4x4.CreateScale(radius, 1, radius) * Matrix4x4.CreateTranslation(0, world.M42, distance)), Vector3.Transform(p, world));
+            var list = new RenderList();
+            list.Add(disc, new Material("m", Color4.White), world);
+            var batcher = new DrawBatcher();
+            batcher.Build(list.Items, new Frustum(ViewProjection), Camera.position, pixelsPerUnit);
+            Assert.Equal(coarse ? disc.Coarse : disc, batcher.Batches.Single().mesh);
+        }
+    }
+
+    [Theory]
     [InlineData(1f, 20f, 60f, false)] // 62 pixels across
     [InlineData(1f, 21f, 60f, true)]  // 59
     [InlineData(3f, 40f, 60f, false)] // a car keeps its detail further off than a person
