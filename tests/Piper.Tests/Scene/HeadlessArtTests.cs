@@ -19,14 +19,9 @@ public class HeadlessArtTests
     [InlineData(7, MatchMode.Versus)]
     public void A_match_without_the_art_plays_exactly_as_one_with_it(int seed, MatchMode mode)
     {
-        var drawn = new List<string>();
-        var headless = new List<string>();
-        var a = MatchSimulator.Play(seed, mode, new GameSetup { art = true }, everyFrame: rt => Sample(rt, drawn));
-        var b = MatchSimulator.Play(seed, mode, new GameSetup { art = false }, everyFrame: rt => Sample(rt, headless));
-        Assert.Equal(a.Line, b.Line);
-        Assert.Equal(drawn.Count, headless.Count);
-        for (var i = 0; i < drawn.Count; i++)
-            Assert.True(drawn[i] == headless[i], $"the matches part at sample {i}:\n{drawn[i]}\n{headless[i]}");
+        MatchFingerprint.AssertAlike(
+            every => MatchSimulator.Play(seed, mode, new GameSetup { art = true }, everyFrame: every),
+            every => MatchSimulator.Play(seed, mode, new GameSetup { art = false }, everyFrame: every));
     }
 
     [Fact]
@@ -67,17 +62,5 @@ public class HeadlessArtTests
         Assert.True(CityMeshes(drawn) > 0);
         Assert.Equal(0, CityMeshes(headless));
         Assert.Equal(Colliders(drawn), Colliders(headless));
-    }
-
-    /// <summary>Where every crowd member stands, twice a second.</summary>
-    private static void Sample(Runtime rt, List<string> into)
-    {
-        if (rt.Time.FrameCount % 30 != 0) return;
-        var manager = rt.FindObjectOfType<NPCManager>();
-        if (manager is null) return;
-        var parts = new List<string> { rt.Time.Time.ToString("0.000", CultureInfo.InvariantCulture), manager.neutrals.Count.ToString(CultureInfo.InvariantCulture) };
-        foreach (var p in manager.TeamPeople)
-            if (p.IsPresent()) parts.Add(string.Create(CultureInfo.InvariantCulture, $"{p.name}:{p.transform.Position.X:0.###},{p.transform.Position.Z:0.###}"));
-        into.Add(string.Join(' ', parts));
     }
 }
