@@ -18,16 +18,16 @@ public sealed class NavAgentMotor
     private const float ShoveSlack = 1e-3f;
 
     /// <summary>Top walking speed, units per second.</summary>
-    public float speed = 3.5f;
+    public float speed;
 
     /// <summary>How fast speed may rise or fall, units per second squared.</summary>
-    public float acceleration = 8f;
+    public float acceleration;
 
     /// <summary>How fast <see cref="Facing"/> turns toward the way of travel, radians per second; 0 turns at once.</summary>
     public float angularSpeed;
 
     /// <summary>The agent counts as arrived, and is brought to rest, this close to the end of its path.</summary>
-    public float stoppingDistance = 0.1f;
+    public float stoppingDistance;
 
     /// <summary>
     /// Body radius, for spacing agents apart. Walls are kept off by the grid, which is grown by
@@ -35,13 +35,13 @@ public sealed class NavAgentMotor
     /// </summary>
     public float radius;
 
-    public bool enabled = true;
+    public bool enabled;
 
     /// <summary>A new destination closer than this to the planned one just moves the path's end point.</summary>
-    public float replanDistance = 0.5f;
+    public float replanDistance;
 
     /// <summary>Past this age (seconds) a path is searched afresh on the next destination change.</summary>
-    public float repathInterval = 1f;
+    public float repathInterval;
 
     private readonly PathFinder finder;
     private readonly NavGrid grid;
@@ -50,11 +50,11 @@ public sealed class NavAgentMotor
     private bool hasPlan, following, pending, retarget, blocked;
     private bool hasDestination;
     private Vector3 destination, plannedFor;
-    private float pathAge, sinceSearch = float.PositiveInfinity;
+    private float pathAge, sinceSearch;
     private float currentSpeed;
     private Vector3 velocity;
-    private Vector3 facing = Vector3.UnitZ;
-    private Vector3 heading = Vector3.UnitZ;
+    private Vector3 facing;
+    private Vector3 heading;
     private float remaining;
 
     // The last distance measured along the path, kept while neither the path nor the position
@@ -70,7 +70,7 @@ public sealed class NavAgentMotor
     {
         this.finder = finder ?? throw new ArgumentNullException(nameof(finder));
         grid = finder.Grid;
-        radius = grid.AgentRadius;
+        Recycle();
     }
 
     public NavGrid Grid => grid;
@@ -214,8 +214,9 @@ public sealed class NavAgentMotor
     }
 
     /// <summary>
-    /// Puts the motor back exactly as a new one on the same finder, so a surface can hand it to
-    /// the next agent: spawning a crowd's worth of agents then allocates no motors or paths.
+    /// The values a new motor starts with (the constructor sets them here too), so a surface can
+    /// hand a destroyed agent's motor to the next agent exactly as new: spawning a crowd's worth
+    /// of agents then allocates no motors or paths.
     /// </summary>
     internal void Recycle()
     {
