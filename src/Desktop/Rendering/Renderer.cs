@@ -198,21 +198,7 @@ public sealed class Renderer : IDisposable
         // see-through materials over them, leaving the depth buffer as the solid things left it.
         Rlgl.DisableColorBlend();
         long unsubmitted = 0;
-        var mergedDrawn = false;
-        foreach (var step in batcher.Solid)
-        {
-            if (step.batch is { } b && IsMerged(b))
-            {
-                // The merged run goes where its nearest batch stood in the order.
-                if (mergedDrawn) continue;
-                mergedDrawn = true;
-                DrawMerged(mergedSolid, mergedSolidBuffers, viewMvp, ref unsubmitted);
-                continue;
-            }
-            Draw(step, viewMvp);
-            unsubmitted += step.batch is { } batch ? (long)batch.count * batch.mesh.TriangleCount : PartTriangles(step.parts!);
-            SubmitIfDue(ref unsubmitted);
-        }
+        DrawSteps(batcher.Solid, mergedSolid, mergedSolidBuffers, viewMvp, ref unsubmitted);
         if (batcher.Impostors.Count > 0 && unsubmitted > 0 && submitTriangles > 0)
         {
             NativeGl.Submit();
@@ -221,18 +207,7 @@ public sealed class Renderer : IDisposable
         var pictures = impostors.Draw(batcher.Impostors, camera, viewMvp, Colors.Rgb(skyHorizon), FogParams);
         Rlgl.EnableColorBlend();
         Rlgl.DisableDepthMask();
-        mergedDrawn = false;
-        foreach (var step in batcher.SeeThrough)
-        {
-            if (step.batch is { } b && IsMerged(b))
-            {
-                if (mergedDrawn) continue;
-                mergedDrawn = true;
-                DrawMerged(mergedSeeThrough, mergedSeeThroughBuffers, viewMvp, ref unsubmitted);
-                continue;
-            }
-            Draw(step, viewMvp);
-        }
+        DrawSteps(batcher.SeeThrough, mergedSeeThrough, mergedSeeThroughBuffers, viewMvp, ref unsubmitted);
         Rlgl.EnableDepthMask();
         var stats = batcher.Stats;
         stats.drawCalls += mergedSolid.Chunks.Count + mergedSeeThrough.Chunks.Count - mergedBatches + pictures;
@@ -314,6 +289,25 @@ public sealed class Renderer : IDisposable
             if (step.batch is { } b && IsMerged(b)) { mergedSolid.Add(b); mergedBatches++; }
         foreach (var step in batcher.SeeThrough)
             if (step.batch is { } b && IsMerged(b)) { mergedSeeThrough.Add(b); mergedBatches++; }
+    }
+
+    private void DrawSteps(IReadOnlyList<DrawStep> steps, BatchMerger merged, MergedBuffers buffers, in Matrix4x4 mvp, ref long unsubmitted)
+    {
+        var mergedDrawn = false;
+        foreach (var step in steps)
+        {
+            if (step.batch is { } b && IsMerged(b))
+            {
+                // The merged run goes where its nearest batch stood in the order.
+                if (mergedDrawn) continue;
+                mergedDrawn = true;
+                DrawMerged(merged, buffers, mvp, ref unsubmitted);
+                continue;
+            }
+            Draw(step, mvp);
+            unsubmitted += step.batch is { } batch ? (long)batch.count * batch.mesh.TriangleCount : PartTriangles(step.parts!);
+            SubmitIfDue(ref unsubmitted);
+        }
     }
 
     private unsafe void DrawMerged(BatchMerger merged, MergedBuffers buffers, in Matrix4x4 mvp, ref long unsubmitted)
