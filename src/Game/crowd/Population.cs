@@ -124,7 +124,9 @@ internal sealed class Population(NPCManager crowd)
         // however many cores. Reading where everyone stands in one tight walk also lets the
         // processor fetch many of them at once, which a walk busy with each neutral's grid query
         // could not: in a big city that fetching was most of the pass.
-        var fresh = LookAtEveryone(neutrals, (long)neutrals.Count * grid.Count >= crowd.flightSpreadPairs);
+        LookAtEveryone(neutrals, (long)neutrals.Count * grid.Count >= crowd.flightSpreadPairs);
+        // Until a killed leader's move rebuilds the grid, the looks stand.
+        var fresh = true;
         var i = 0;
         var j = 0;
         while (i < neutrals.Count)
@@ -306,7 +308,7 @@ internal sealed class Population(NPCManager crowd)
     /// Looks at every neutral, on several cores when <paramref name="spread"/>; their agents are
     /// then fetched here first, on this one, and otherwise only for the neutrals someone chases.
     /// </summary>
-    private bool LookAtEveryone(List<NPCComponent> neutrals, bool spread)
+    private void LookAtEveryone(List<NPCComponent> neutrals, bool spread)
     {
         lookedCount = neutrals.Count;
         if (looks.Length < lookedCount)
@@ -329,11 +331,10 @@ internal sealed class Population(NPCManager crowd)
         {
             for (var k = 0; k < lookedCount; k++)
                 if (looked[k].IsPresent()) looks[k] = LookAt(looks[k].here, looked[k], null);
-            return true;
+            return;
         }
         lookChunk ??= LookAtChunk;
         Parallel.For(0, (lookedCount + LookChunk - 1) / LookChunk, lookChunk);
-        return true;
     }
 
     private void LookAtChunk(int chunk)
