@@ -34,4 +34,7 @@ public class PhysicsBenchmarks
 
     [Benchmark]
     public void EndOfFrame() => physics.OnLateFrame();
+
+    [Benchmark]
+    public int Contacts() => physics.world.UpdateContacts(withStatics: physics.world.HasOwnedStatics).Count;
 }

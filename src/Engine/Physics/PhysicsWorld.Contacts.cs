@@ -1,4 +1,7 @@
 using System.Numerics;
+using System.Runtime.CompilerServices;
+using System.Runtime.InteropServices;
+using System.Runtime.Intrinsics;
 
 namespace Piper.Engine.Physics;
 
@@ -19,6 +22,19 @@ public sealed partial class PhysicsWorld
     private readonly Vector2[] widest = new Vector2[PhysicsLayers.Count];
     private readonly int[][] buckets = [.. Enumerable.Range(0, PhysicsLayers.Count).Select(_ => Array.Empty<int>())];
     private int bucketMask;
+    private int hashedLayers;
+
+    // A layer this small (8 vehicles, a few leaders) looks over the other layer's bodies itself:
+    // cheaper than hashing a hundred people who mostly stand nowhere near it.
+    internal int scanAskersUpTo = 16;
+    private int[] reachX0 = new int[16], reachX1 = new int[16], reachZ0 = new int[16], reachZ1 = new int[16];
+    private float[] nearX0 = new float[16], nearX1 = new float[16], nearZ0 = new float[16], nearZ1 = new float[16];
+    private int shapedLayers;
+    private bool membersStale = true;
+    private readonly Vector2[] capsuleWidest = new Vector2[PhysicsLayers.Count];
+    private int[] boxes = new int[16];
+    private int boxCount;
+    private Hit[] hits = new Hit[16];
 
     private HashSet<long> touching = [];
     private HashSet<long> touchingNow = [];
@@ -67,46 +83,97 @@ public sealed partial class PhysicsWorld
             cellXs = new int[size];
             cellZs = new int[size];
         }
-        Array.Clear(memberCounts);
-        Array.Clear(widest);
-        for (var i = 0; i < bodyCount; i++)
+        if (membersStale) GroupMembers();
+        capsuleWidest.CopyTo(widest, 0);
+        for (var k = 0; k < boxCount; k++)
         {
+            var i = boxes[k];
             ref readonly var b = ref bodies[i];
-            var layer = (int)b.layer;
-            shapes[i] = b.Shape;
-            ref var list = ref members[layer];
-            if (memberCounts[layer] == list.Length) Array.Resize(ref list, list.Length * 2);
-            list[memberCounts[layer]++] = i;
-            widest[layer] = Vector2.Max(widest[layer], shapes[i].HorizontalExtent);
+            ref var shape = ref shapes[i];
+            shape = b.Shape;
+            widest[(int)b.layer] = Vector2.Max(widest[(int)b.layer], shape.HorizontalExtent);
         }
 
         var wanted = 64;
         while (wanted < bodyCount * 2) wanted *= 2;
         bucketMask = wanted - 1;
-        for (var layer = (int)PhysicsLayer.Person; layer <= (int)PhysicsLayer.Vehicle; layer++)
+        hashedLayers = 0;
+        shapedLayers = 0;
+    }
+
+    /// <summary>
+    /// Lists each layer's bodies in index order, the boxes apart, and the widest capsule of each
+    /// layer. None of it changes until a body comes or goes, so it is redone only then.
+    /// </summary>
+    private void GroupMembers()
+    {
+        membersStale = false;
+        Array.Clear(memberCounts);
+        Array.Clear(capsuleWidest);
+        if (boxes.Length < bodyCount) boxes = new int[bodies.Length];
+        boxCount = 0;
+        for (var i = 0; i < bodyCount; i++)
         {
-            if (memberCounts[layer] == 0 || (Layers.MaskOf((PhysicsLayer)layer) & BodyLayerBits) == 0) continue;
-            var table = buckets[layer];
-            if (table.Length != wanted) buckets[layer] = table = new int[wanted];
-            Array.Fill(table, -1);
+            ref readonly var b = ref bodies[i];
+            var layer = (int)b.layer;
             var list = members[layer];
-            for (var k = 0; k < memberCounts[layer]; k++)
+            var count = memberCounts[layer];
+            if (count == list.Length)
             {
-                var i = list[k];
-                var x = CellOf(shapes[i].centre.X);
-                var z = CellOf(shapes[i].centre.Z);
-                cellXs[i] = x;
-                cellZs[i] = z;
-                ref var head = ref table[Hash(x, z) & bucketMask];
-                next[i] = head;
-                head = i;
+                Array.Resize(ref list, list.Length * 2);
+                members[layer] = list;
             }
+            list[count] = i;
+            memberCounts[layer] = count + 1;
+            // A box's footprint turns with it; a capsule's is its radius for good.
+            if (b.kind == ShapeKind.Box) boxes[boxCount++] = i;
+            else capsuleWidest[layer] = Vector2.Max(capsuleWidest[layer], new Vector2(b.radius, b.radius));
+        }
+    }
+
+    /// <summary>Places the shapes of a layer's capsules (its boxes were placed with the footprints).</summary>
+    private void ShapeLayer(int layer)
+    {
+        if ((shapedLayers & (1 << layer)) != 0) return;
+        shapedLayers |= 1 << layer;
+        var list = members[layer];
+        for (var k = 0; k < memberCounts[layer]; k++)
+        {
+            var i = list[k];
+            ref readonly var b = ref bodies[i];
+            if (b.kind == ShapeKind.Capsule) shapes[i] = b.Shape;
+        }
+    }
+
+    /// <summary>Builds the layer's bucket table, once per update and only for a layer some other one asks.</summary>
+    private void HashLayer(int layer)
+    {
+        if ((hashedLayers & (1 << layer)) != 0) return;
+        hashedLayers |= 1 << layer;
+        ShapeLayer(layer);
+        var table = buckets[layer];
+        if (table.Length != bucketMask + 1) buckets[layer] = table = new int[bucketMask + 1];
+        Array.Fill(table, -1);
+        var list = members[layer];
+        for (var k = 0; k < memberCounts[layer]; k++)
+        {
+            var i = list[k];
+            var x = CellOf(shapes[i].centre.X);
+            var z = CellOf(shapes[i].centre.Z);
+            cellXs[i] = x;
+            cellZs[i] = z;
+            ref var head = ref table[Hash(x, z) & bucketMask];
+            next[i] = head;
+            head = i;
         }
     }
 
     /// <summary>Each body of layer <paramref name="asking"/> looks up the hashed bodies of layer <paramref name="hashed"/>.</summary>
     private void PairLayers(int asking, int hashed)
     {
+        ShapeLayer(asking);
+        if (asking != hashed && memberCounts[asking] <= scanAskersUpTo && ScanLayer(asking, hashed)) return;
+        HashLayer(hashed);
         var table = buckets[hashed];
         var list = members[asking];
         var sameLayer = asking == hashed;
@@ -138,6 +205,132 @@ public sealed partial class PhysicsWorld
         }
     }
 
+    /// <summary>
+    /// What <see cref="PairLayers"/> finds for two different layers, without hashing
+    /// <paramref name="hashed"/>: its bodies are held against the askers' cell ranges, and the
+    /// pairs are recorded in the order the hash walk meets them (asker, then cell row and column,
+    /// then the later body first, as the buckets chain them). False, having done nothing, when a
+    /// range lies too far out for the quick test below to be sure.
+    /// </summary>
+    private bool ScanLayer(int asking, int hashed)
+    {
+        var askers = members[asking];
+        var askerCount = memberCounts[asking];
+        var padded = (askerCount + 3) & ~3;
+        if (reachX0.Length < padded)
+        {
+            var size = Math.Max(padded, reachX0.Length * 2);
+            reachX0 = new int[size];
+            reachX1 = new int[size];
+            reachZ0 = new int[size];
+            reachZ1 = new int[size];
+            nearX0 = new float[size];
+            nearX1 = new float[size];
+            nearZ0 = new float[size];
+            nearZ1 = new float[size];
+        }
+        for (var k = 0; k < askerCount; k++)
+        {
+            ref readonly var si = ref shapes[askers[k]];
+            var reach = si.HorizontalExtent + widest[hashed];
+            var x0 = reachX0[k] = CellOf(si.centre.X - reach.X);
+            var x1 = reachX1[k] = CellOf(si.centre.X + reach.X);
+            var z0 = reachZ0[k] = CellOf(si.centre.Z - reach.Y);
+            var z1 = reachZ1[k] = CellOf(si.centre.Z + reach.Y);
+            if (!NearCell(x0) || !NearCell(x1) || !NearCell(z0) || !NearCell(z1)) return false;
+            // A cell wider each way than the range, in units of cells: a body whose scaled centre
+            // falls outside it cannot floor into the range, whatever the rounding.
+            nearX0[k] = x0 - 1;
+            nearX1[k] = x1 + 2;
+            nearZ0[k] = z0 - 1;
+            nearZ1[k] = z1 + 2;
+        }
+        for (var k = askerCount; k < padded; k++)
+        {
+            nearX0[k] = nearZ0[k] = float.PositiveInfinity;
+            nearX1[k] = nearZ1[k] = float.NegativeInfinity;
+        }
+
+        var found = 0;
+        var list = members[hashed];
+        for (var m = 0; m < memberCounts[hashed]; m++)
+        {
+            var j = list[m];
+            ref readonly var b = ref bodies[j];
+            // Both shapes centre on the body's standing point in the ground plane.
+            var sx = b.position.X * inverseCell;
+            var sz = b.position.Z * inverseCell;
+            if (!NearAny(sx, sz, padded)) continue;
+
+            var sj = b.Shape;
+            var x = CellOf(sj.centre.X);
+            var z = CellOf(sj.centre.Z);
+            for (var k = 0; k < askerCount; k++)
+            {
+                if (x < reachX0[k] || x > reachX1[k] || z < reachZ0[k] || z > reachZ1[k]) continue;
+                if (!Geometry.Overlap(shapes[askers[k]], sj, out var point, out var normal)) continue;
+                if (found == hits.Length) Array.Resize(ref hits, hits.Length * 2);
+                hits[found++] = new Hit(k, z, x, j, point, normal);
+            }
+        }
+
+        // Few pairs touch in a frame, so an insertion sort into the hash walk's order is plenty.
+        for (var h = 1; h < found; h++)
+        {
+            var hit = hits[h];
+            var g = h - 1;
+            for (; g >= 0 && hit.Precedes(hits[g]); g--) hits[g + 1] = hits[g];
+            hits[g + 1] = hit;
+        }
+        for (var h = 0; h < found; h++)
+        {
+            ref readonly var hit = ref hits[h];
+            ref readonly var a = ref bodies[askers[hit.asker]];
+            ref readonly var b = ref bodies[hit.body];
+            Record(a.id, a.layer, a.owner, b.id, b.layer, b.owner, hit.point, hit.normal);
+        }
+        return true;
+    }
+
+    // Cell numbers this small are exact as floats, as are their neighbours.
+    private static bool NearCell(int cell) => cell > -(1 << 22) && cell < 1 << 22;
+
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
+    private bool NearAny(float sx, float sz, int padded)
+    {
+        var x = Vector128.Create(sx);
+        var z = Vector128.Create(sz);
+        ref var x0 = ref MemoryMarshal.GetArrayDataReference(nearX0);
+        ref var x1 = ref MemoryMarshal.GetArrayDataReference(nearX1);
+        ref var z0 = ref MemoryMarshal.GetArrayDataReference(nearZ0);
+        ref var z1 = ref MemoryMarshal.GetArrayDataReference(nearZ1);
+        for (var k = 0; k < padded; k += 4)
+        {
+            var inside = Vector128.GreaterThanOrEqual(x, Vector128.LoadUnsafe(ref x0, (nuint)k))
+                & Vector128.LessThan(x, Vector128.LoadUnsafe(ref x1, (nuint)k))
+                & Vector128.GreaterThanOrEqual(z, Vector128.LoadUnsafe(ref z0, (nuint)k))
+                & Vector128.LessThan(z, Vector128.LoadUnsafe(ref z1, (nuint)k));
+            if (inside.ExtractMostSignificantBits() != 0) return true;
+        }
+        return false;
+    }
+
+    private struct Hit(int asker, int z, int x, int body, Vector3 point, Vector3 normal)
+    {
+        public int asker = asker;
+        public int z = z;
+        public int x = x;
+        public int body = body;
+        public Vector3 point = point;
+        public Vector3 normal = normal;
+
+        public readonly bool Precedes(in Hit other) =>
+            asker != other.asker ? asker < other.asker
+            : z != other.z ? z < other.z
+            : x != other.x ? x < other.x
+            : body > other.body;
+    }
+
     private void PairWithStatics()
     {
         if (staticCount == 0) return;
@@ -145,6 +338,7 @@ public sealed partial class PhysicsWorld
         {
             var mask = StaticMaskFor((PhysicsLayer)layer);
             if (mask == 0) continue;
+            ShapeLayer(layer);
             var list = members[layer];
             for (var k = 0; k < memberCounts[layer]; k++)
             {

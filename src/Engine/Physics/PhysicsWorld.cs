@@ -198,6 +198,7 @@ public sealed partial class PhysicsWorld
             bodyIndex[bodies[index].id] = index + 1;
         }
         bodies[last] = default;
+        membersStale = true;
         DropPairsOf(id);
         return true;
     }
@@ -248,6 +249,7 @@ public sealed partial class PhysicsWorld
         bodies[bodyCount] = body;
         if (body.id >= bodyIndex.Length) Array.Resize(ref bodyIndex, Math.Max(2 * bodyIndex.Length, body.id + 1));
         bodyIndex[body.id] = ++bodyCount;
+        membersStale = true;
         return body.id;
     }
 

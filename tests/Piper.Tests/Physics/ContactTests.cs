@@ -188,6 +188,50 @@ public class ContactTests
         Assert.NotEmpty(before);
     }
 
+    [Theory]
+    [InlineData(4f, 500, 8, 6, 0f)]      // a city crowd: a few cars and leaders ask the people
+    [InlineData(0.5f, 300, 4, 12, 0f)]   // cars span many cells
+    [InlineData(25f, 300, 3, 8, 0f)]     // crowded cells
+    [InlineData(4f, 5, 2, 40, 0f)]       // the people ask, the cars are looked over
+    [InlineData(0.5f, 200, 3, 8, 4e6f)]  // out where cell numbers stop being exact floats
+    public void Few_askers_find_the_same_contacts_in_the_same_order_as_the_hash(float cellSize, int people, int leaders, int cars, float offset)
+    {
+        var worlds = new[] { new PhysicsWorld(cellSize), new PhysicsWorld(cellSize) { scanAskersUpTo = -1 } };
+        var rngs = new[] { new Random(11), new Random(11) };
+        var seen = new List<string>[] { [], [] };
+        for (var w = 0; w < 2; w++)
+        {
+            var world = worlds[w];
+            var rng = rngs[w];
+            float Coord() => (float)(rng.NextDouble() * 40 - 20) + offset;
+            var ids = new List<int>();
+            for (var i = 0; i < people; i++) ids.Add(world.AddCapsule(new Vector3(Coord(), 0, Coord()), R, H, PhysicsLayer.Person, owner: i));
+            for (var i = 0; i < leaders; i++) ids.Add(world.AddCapsule(new Vector3(Coord(), 0, Coord()), 0.6f, 2, PhysicsLayer.Leader));
+            for (var i = 0; i < cars; i++) ids.Add(world.AddBox(new Vector3(Coord(), 0, Coord()), CarSize, PhysicsLayer.Vehicle, yaw: Coord()));
+            for (var frame = 0; frame < 10; frame++)
+            {
+                foreach (var id in ids)
+                {
+                    var p = world.GetPosition(id) + new Vector3((float)rng.NextDouble() - 0.5f, 0, (float)rng.NextDouble() - 0.5f) * 3;
+                    if (world.GetLayer(id) == PhysicsLayer.Vehicle) world.SetPose(id, p, world.GetYaw(id) + 0.2f);
+                    else world.SetPosition(id, p);
+                }
+                if (frame == 5)
+                {
+                    // A body gone moves the last one into its place: the order must follow.
+                    Assert.True(world.RemoveBody(ids[people / 2]));
+                    ids.RemoveAt(people / 2);
+                }
+                foreach (var c in world.UpdateContacts())
+                    seen[w].Add($"{frame} {c.A} {c.B} {Bits(c.Point)} {Bits(c.Normal)}");
+            }
+        }
+        Assert.NotEmpty(seen[1]);
+        Assert.Equal(seen[1], seen[0]);
+
+        static string Bits(Vector3 v) => $"{BitConverter.SingleToInt32Bits(v.X)}/{BitConverter.SingleToInt32Bits(v.Y)}/{BitConverter.SingleToInt32Bits(v.Z)}";
+    }
+
     private static HashSet<(int, int)> BruteForcePairs(PhysicsWorld world, List<int> ids)
     {
         var pairs = new HashSet<(int, int)>();
