@@ -151,9 +151,10 @@ public sealed partial class PhysicsWorld
         if ((hashedLayers & (1 << layer)) != 0) return;
         hashedLayers |= 1 << layer;
         ShapeLayer(layer);
+        // A table only grows: a crowd hovering at a power of two would otherwise swap tables every few frames.
         var table = buckets[layer];
-        if (table.Length != bucketMask + 1) buckets[layer] = table = new int[bucketMask + 1];
-        Array.Fill(table, -1);
+        if (table.Length <= bucketMask) buckets[layer] = table = new int[bucketMask + 1];
+        Array.Fill(table, -1, 0, bucketMask + 1);
         var list = members[layer];
         for (var k = 0; k < memberCounts[layer]; k++)
         {

@@ -279,6 +279,33 @@ public class ContactTests
     }
 
     [Fact]
+    public void A_crowd_hovering_at_a_table_size_allocates_nothing_once_warm()
+    {
+        // Hashed both ways; 64 bodies want 128 buckets, 65 want 256.
+        var world = new PhysicsWorld { scanAskersUpTo = -1 };
+        var rng = new Random(5);
+        Vector3 Spot() => new((float)rng.NextDouble() * 40 - 20, 0, (float)rng.NextDouble() * 40 - 20);
+        for (var i = 0; i < 4; i++) world.AddBox(Spot(), CarSize, PhysicsLayer.Vehicle);
+        var people = new List<int>();
+        for (var i = 0; i < 60; i++) people.Add(world.AddCapsule(Spot(), R, H, PhysicsLayer.Person));
+
+        void Cycle()
+        {
+            for (var frame = 0; frame < 50; frame++)
+            {
+                people.Add(world.AddCapsule(Spot(), R, H, PhysicsLayer.Person));
+                world.UpdateContacts();
+                world.RemoveBody(people[0]);
+                people.RemoveAt(0);
+                world.UpdateContacts();
+            }
+        }
+
+        Cycle(); // the first lap grows the buffers
+        Assert.Equal(0, AllocationProbe.Quietest(Cycle));
+    }
+
+    [Fact]
     public void Bad_colliders_are_refused_with_a_reason_and_change_nothing()
     {
         var world = Street();
