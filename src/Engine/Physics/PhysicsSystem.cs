@@ -22,6 +22,12 @@ public sealed class ContactBody : Component
     public Transform? yawFrom;
 
     internal int id;
+    // Held so the frame's placement of every body skips a hop through its object.
+    internal Transform? follows;
+    // The heading last worked out from yawFrom, and the turn it came from.
+    internal bool yawKnown;
+    internal Quaternion yawRotation;
+    internal float yaw;
 
     protected internal override void OnEnable() => PhysicsSystem.Of(Runtime)?.Register(this);
 
@@ -54,7 +60,8 @@ public sealed class PhysicsSystem : Component, ICharacterWorld
     internal void Register(ContactBody b)
     {
         if (b.id != 0) return;
-        var p = b.transform.Position;
+        b.follows = b.transform;
+        var p = b.follows.Position;
         b.id = b.box
             ? world.AddBox(p, b.size, b.layer, b.gameObject)
             : world.AddCapsule(p, b.radius, b.height, b.layer, b.gameObject);
@@ -100,11 +107,20 @@ public sealed class PhysicsSystem : Component, ICharacterWorld
             var yaw = 0f;
             if (b.yawFrom is not null)
             {
-                var f = b.yawFrom.Forward;
-                yaw = MathF.Atan2(f.X, f.Z);
+                // A car holds its heading along a road: the same turn gives the same yaw.
+                var q = b.yawFrom.Rotation;
+                if (!b.yawKnown || !SameBits(q, b.yawRotation))
+                {
+                    var f = Vector3.Transform(Vector3.UnitZ, q);
+                    b.yaw = MathF.Atan2(f.X, f.Z);
+                    b.yawRotation = q;
+                    b.yawKnown = true;
+                }
+                yaw = b.yaw;
             }
-            if (b.box) world.SetPose(b.id, b.transform.Position, yaw);
-            else world.SetPosition(b.id, b.transform.Position);
+            var at = b.follows!.Position;
+            if (b.box) world.SetPose(b.id, at, yaw);
+            else world.SetPosition(b.id, at);
         }
         goneMovers.Clear();
         foreach (var (body, mover) in movers)
@@ -133,6 +149,12 @@ public sealed class PhysicsSystem : Component, ICharacterWorld
             Notify(b, a, p);
         }
     }
+
+    private static bool SameBits(Quaternion a, Quaternion b) =>
+        BitConverter.SingleToInt32Bits(a.X) == BitConverter.SingleToInt32Bits(b.X)
+        && BitConverter.SingleToInt32Bits(a.Y) == BitConverter.SingleToInt32Bits(b.Y)
+        && BitConverter.SingleToInt32Bits(a.Z) == BitConverter.SingleToInt32Bits(b.Z)
+        && BitConverter.SingleToInt32Bits(a.W) == BitConverter.SingleToInt32Bits(b.W);
 
     private void Notify(GameObject self, GameObject other, Vector3 point)
     {

@@ -1,4 +1,6 @@
+using System.Diagnostics.CodeAnalysis;
 using System.Numerics;
+using System.Runtime.CompilerServices;
 
 namespace Piper.Engine.Physics;
 
@@ -226,12 +228,17 @@ public sealed partial class PhysicsWorld
     public PhysicsLayer GetLayer(int id) => Body(id).layer;
     public object? GetOwner(int id) => Body(id).owner;
 
+    // Inlined: every contact body is placed through here each frame.
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
     internal ref BodyData Body(int id)
     {
-        if (!TryGetBodyIndex(id, out var i))
-            throw new ArgumentException($"no body with id {id}: it was removed or never added", nameof(id));
+        if (!TryGetBodyIndex(id, out var i)) ThrowNoBody(id);
         return ref bodies[i];
     }
+
+    [DoesNotReturn]
+    private static void ThrowNoBody(int id) =>
+        throw new ArgumentException($"no body with id {id}: it was removed or never added", nameof(id));
 
     internal bool TryGetBodyIndex(int id, out int index)
     {
@@ -259,13 +266,18 @@ public sealed partial class PhysicsWorld
             throw new ArgumentException($"{layer} is not a body layer; use Person, Leader or Vehicle", nameof(layer));
     }
 
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
     private static void CheckPosition(Vector3 position) => CheckFinite(position, nameof(position));
 
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
     internal static void CheckFinite(Vector3 v, string name)
     {
-        if (!IsFinite(v))
-            throw new ArgumentException($"{name} must be finite, got {v}", name);
+        if (!IsFinite(v)) ThrowNotFinite(v, name);
     }
+
+    [DoesNotReturn]
+    private static void ThrowNotFinite(Vector3 v, string name) =>
+        throw new ArgumentException($"{name} must be finite, got {v}", name);
 
     private static void CheckYaw(float yaw)
     {
