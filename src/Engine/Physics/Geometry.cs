@@ -1,4 +1,5 @@
 using System.Numerics;
+using System.Runtime.CompilerServices;
 
 namespace Piper.Engine.Physics;
 
@@ -46,11 +47,15 @@ internal struct Shape
     }
 
     /// <summary>Half size of the shape's footprint along world x and z.</summary>
-    public readonly Vector2 HorizontalExtent => kind == ShapeKind.Capsule
-        ? new Vector2(radius, radius)
-        : new Vector2(
-            half.X * MathF.Abs(cos) + half.Z * MathF.Abs(sin),
-            half.X * MathF.Abs(sin) + half.Z * MathF.Abs(cos));
+    public readonly Vector2 HorizontalExtent
+    {
+        [MethodImpl(MethodImplOptions.AggressiveInlining)]
+        get => kind == ShapeKind.Capsule
+            ? new Vector2(radius, radius)
+            : new Vector2(
+                half.X * MathF.Abs(cos) + half.Z * MathF.Abs(sin),
+                half.X * MathF.Abs(sin) + half.Z * MathF.Abs(cos));
+    }
 
     // Yaw follows System.Numerics' CreateRotationY: a box's local +x lies along (cos, 0, -sin).
     public readonly Vector3 ToLocal(Vector3 world)
