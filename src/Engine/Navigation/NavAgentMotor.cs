@@ -365,7 +365,7 @@ public sealed class NavAgentMotor
     // there) any move is allowed, since the path leads straight out.
     private bool TryMove(ref Vector3 position, Vector3 to, float dt, ref float newSpeed, ref Vector3 dir)
     {
-        if (!grid.IsWalkable(position) || grid.LineOfSight(position, to))
+        if (grid.CanMove(position, to))
         {
             position = to;
             return true;

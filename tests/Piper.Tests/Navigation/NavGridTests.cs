@@ -121,6 +121,27 @@ public class NavGridTests
         Assert.InRange(clear, 200, 1800);
     }
 
+    [Theory]
+    [InlineData(1f)]
+    [InlineData(0.7f)]   // a cell size whose inverse is not exact
+    public void A_move_is_allowed_from_a_blocked_start_or_along_a_clear_line(float cell)
+    {
+        var grid = NavCities.Grid(NavCities.Blocks(), cell: cell);
+        var rng = new Random(5);
+        int fromBlocked = 0, clear = 0;
+        for (int i = 0; i < 4000; i++)
+        {
+            // Reaching past the outer wall puts some starts and ends off the grid.
+            var a = new Vector3(rng.NextSingle() * 210 - 105, 0, rng.NextSingle() * 210 - 105);
+            var b = a + new Vector3(rng.NextSingle() * 8 - 4, 0, rng.NextSingle() * 8 - 4);
+            bool expected = !grid.IsWalkable(a) || grid.LineOfSight(a, b);
+            Assert.Equal(expected, grid.CanMove(a, b));
+            if (!grid.IsWalkable(a)) fromBlocked++;
+            else if (expected) clear++;
+        }
+        Assert.True(fromBlocked > 100 && clear > 100, $"{fromBlocked} blocked starts, {clear} clear lines");
+    }
+
     [Fact]
     public void A_walled_off_courtyard_is_its_own_region()
     {
