@@ -1,4 +1,5 @@
 using System.Numerics;
+using System.Runtime.InteropServices;
 
 namespace Piper.Engine.Navigation;
 
@@ -65,6 +66,11 @@ public sealed class NavAgentMotor
     private float measuredX, measuredZ, measuredDistance;
     private bool hasLastPosition;
     private Vector3 lastPosition;
+
+    // Each leg's length, legs[i] from corner i - 1 to corner i, measured once per path: the
+    // distance left adds them up again every frame, in the same order.
+    private readonly List<float> legs = new();
+    private int legsVersion = -1;
 
     public NavAgentMotor(PathFinder finder)
     {
@@ -240,6 +246,8 @@ public sealed class NavAgentMotor
         facing = heading = Vector3.UnitZ;
         remaining = 0f;
         pathVersion = 0;
+        legs.Clear();
+        legsVersion = -1;
         measured = false;
         measuredVersion = measuredCorner = 0;
         measuredX = measuredZ = measuredDistance = 0f;
@@ -415,8 +423,10 @@ public sealed class NavAgentMotor
         if (path.Count == 0) return 0f;
         if (measured && measuredVersion == pathVersion && measuredCorner == corner
             && measuredX == position.X && measuredZ == position.Z) return measuredDistance;
+        if (legsVersion != pathVersion) MeasureLegs();
         float sum = Vector3.Distance(Flat(position), Flat(path[corner]));
-        for (int i = corner + 1; i < path.Count; i++) sum += Vector3.Distance(Flat(path[i - 1]), Flat(path[i]));
+        var lengths = CollectionsMarshal.AsSpan(legs);
+        for (int i = corner + 1; i < lengths.Length; i++) sum += lengths[i];
         measured = true;
         measuredVersion = pathVersion;
         measuredCorner = corner;
@@ -424,6 +434,14 @@ public sealed class NavAgentMotor
         measuredZ = position.Z;
         measuredDistance = sum;
         return sum;
+    }
+
+    private void MeasureLegs()
+    {
+        legs.Clear();
+        legs.Add(0f);
+        for (int i = 1; i < path.Count; i++) legs.Add(Vector3.Distance(Flat(path[i - 1]), Flat(path[i])));
+        legsVersion = pathVersion;
     }
 
     private void CheckSettings()
