@@ -272,17 +272,26 @@ public sealed class NavGrid
     /// member: the nearest walkable cell of each blocked cell is looked up once and kept.
     /// A point off the grid is first brought onto its edge. Keeps the point's y.
     /// </summary>
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
     public Vector3 SnapToWalkable(Vector3 p)
     {
-        // Most points asked about stand in an open cell: that answer needs one look-up, and a
-        // point on the grid is finite, so the checks below wait for the rest.
+        // Most points asked about stand in an open cell: that answer needs one look-up, small
+        // enough to go inline in the crowd's loop, and a point on the grid is finite, so the
+        // checks wait for the rest.
         double gx = ToCells(p.X - originX), gz = ToCells(p.Z - originZ);
+        if (OnGrid(gx, gz) && walkable[(int)gz * Width + (int)gx]) return p;
+        return SnapBlocked(p, gx, gz);
+    }
+
+    // (gx, gz): the point in cells, as the caller found it.
+    [MethodImpl(MethodImplOptions.NoInlining)]
+    private Vector3 SnapBlocked(Vector3 p, double gx, double gz)
+    {
         int cx, cz;
         if (OnGrid(gx, gz))
         {
             cx = (int)gx;
             cz = (int)gz;
-            if (walkable[cz * Width + cx]) return p;
         }
         else
         {
@@ -347,15 +356,22 @@ public sealed class NavGrid
         return !walkable[cz * Width + cx] || SightFrom(cx, cz, ax, az, b: to);
     }
 
-    // The rest of a line of sight from the walkable cell (cx, cz), the start at (ax, az) in cells.
+    // The rest of a line of sight from the walkable cell (cx, cz), the start at (ax, az) in
+    // cells. Most lines asked about are one frame's walk and end in the cell they start in.
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
     private bool SightFrom(int cx, int cz, double ax, double az, Vector3 b)
     {
         double bx = ToCells(b.X - originX), bz = ToCells(b.Z - originZ);
         if (!OnGrid(bx, bz)) return false;
         int ex = (int)bx, ez = (int)bz;
         if (!walkable[ez * Width + ex]) return false;
-        if (cx == ex && cz == ez) return true;
+        return (cx == ex && cz == ez) || Traverse(cx, cz, ax, az, bx, bz, ex, ez);
+    }
 
+    // Walks the cells between two open cells of a line, (ax, az) to (bx, bz) in cells.
+    [MethodImpl(MethodImplOptions.NoInlining)]
+    private bool Traverse(int cx, int cz, double ax, double az, double bx, double bz, int ex, int ez)
+    {
         double dx = bx - ax, dz = bz - az;
         int stepX = Math.Sign(dx), stepZ = Math.Sign(dz);
         // Parametric distance (0..1 along the segment) to the next vertical / horizontal cell line.
