@@ -1,4 +1,5 @@
 using System.Numerics;
+using System.Runtime.CompilerServices;
 using System.Runtime.InteropServices;
 
 namespace Piper.Engine.Navigation;
@@ -397,13 +398,16 @@ public sealed class NavAgentMotor
         return true;
     }
 
+    // Most agents turn at once; only the gradual turn is worth a call.
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
     private void Turn(Vector3 dir, float dt)
     {
-        if (angularSpeed <= 0f)
-        {
-            facing = dir;
-            return;
-        }
+        if (angularSpeed <= 0f) facing = dir;
+        else TurnGradually(dir, dt);
+    }
+
+    private void TurnGradually(Vector3 dir, float dt)
+    {
         float have = MathF.Atan2(facing.X, facing.Z), want = MathF.Atan2(dir.X, dir.Z);
         float diff = want - have;
         if (diff > MathF.PI) diff -= 2 * MathF.PI;
@@ -418,11 +422,17 @@ public sealed class NavAgentMotor
     private static float BrakingSpeed(float d, float a, float dt) =>
         a * (MathF.Sqrt(dt * dt / 4f + 2f * d / a) - dt / 2f);
 
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
     private float RemainingAlong(Vector3 position)
     {
         if (path.Count == 0) return 0f;
         if (measured && measuredVersion == pathVersion && measuredCorner == corner
             && measuredX == position.X && measuredZ == position.Z) return measuredDistance;
+        return MeasureRemaining(position);
+    }
+
+    private float MeasureRemaining(Vector3 position)
+    {
         if (legsVersion != pathVersion) MeasureLegs();
         float sum = Vector3.Distance(Flat(position), Flat(path[corner]));
         var lengths = CollectionsMarshal.AsSpan(legs);
