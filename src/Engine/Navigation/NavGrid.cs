@@ -385,6 +385,10 @@ public sealed class NavGrid
         // Within a ten-thousandth of a cell of a corner counts as through it: float positions
         // must not decide by rounding which side cell a line slips past.
         double cornerSlack = 1e-4 / Math.Sqrt(dx * dx + dz * dz);
+        // The cell's index follows along, so a step needs no multiply to look its cell up.
+        var cells = walkable;
+        int width = Width, depth = Depth;
+        int i = cz * width + cx, rowStep = stepZ * width;
         while (budget-- > 0 && (cx != ex || cz != ez))
         {
             if (Math.Abs(tMaxX - tMaxZ) < cornerSlack)
@@ -392,6 +396,7 @@ public sealed class NavGrid
                 if (!IsCellWalkable(cx + stepX, cz) || !IsCellWalkable(cx, cz + stepZ)) return false;
                 cx += stepX;
                 cz += stepZ;
+                i += stepX + rowStep;
                 tMaxX += tDeltaX;
                 tMaxZ += tDeltaZ;
                 budget--;
@@ -399,14 +404,16 @@ public sealed class NavGrid
             else if (tMaxX < tMaxZ)
             {
                 cx += stepX;
+                i += stepX;
                 tMaxX += tDeltaX;
             }
             else
             {
                 cz += stepZ;
+                i += rowStep;
                 tMaxZ += tDeltaZ;
             }
-            if (!IsCellWalkable(cx, cz)) return false;
+            if ((uint)cx >= (uint)width || (uint)cz >= (uint)depth || !cells[i]) return false;
         }
         return true;
     }
