@@ -219,10 +219,11 @@ public sealed class NavGrid
         // Search square rings outward from the cell under the point (clamped onto the grid).
         // A ring k cells out is at least (k - 1) cells away from the clamped point, and the
         // clamped point is the foot of a perpendicular, so the offset outside adds in squares.
-        double gx = Math.Clamp(ToCells(p.X - originX), 0, Width);
-        double gz = Math.Clamp(ToCells(p.Z - originZ), 0, Depth);
+        double px = ToCells(p.X - originX), pz = ToCells(p.Z - originZ);
+        double gx = Math.Clamp(px, 0, Width);
+        double gz = Math.Clamp(pz, 0, Depth);
         int cx = Math.Min(Width - 1, (int)gx), cz = Math.Min(Depth - 1, (int)gz);
-        double outX = ToCells(p.X - originX) - gx, outZ = ToCells(p.Z - originZ) - gz;
+        double outX = px - gx, outZ = pz - gz;
         double outside2 = outX * outX + outZ * outZ;
 
         int bestX = -1, bestZ = -1;
@@ -248,8 +249,7 @@ public sealed class NavGrid
         void Consider(int x, int z)
         {
             if (!IsCellWalkable(x, z) || (inRegion != 0 && region[z * Width + x] != inRegion)) return;
-            // Distance in cell units from the point to the cell's square.
-            double px = ToCells(p.X - originX), pz = ToCells(p.Z - originZ);
+            // Distance in cell units from the point (px, pz) to the cell's square.
             double dx = px < x ? x - px : px > x + 1 ? px - (x + 1) : 0;
             double dz = pz < z ? z - pz : pz > z + 1 ? pz - (z + 1) : 0;
             double d2 = dx * dx + dz * dz;
