@@ -1,4 +1,6 @@
 using System.Numerics;
+using System.Runtime.CompilerServices;
+using System.Runtime.InteropServices;
 
 namespace Piper.Engine.Navigation;
 
@@ -65,6 +67,11 @@ public sealed class NavAgentMotor
     private float measuredX, measuredZ, measuredDistance;
     private bool hasLastPosition;
     private Vector3 lastPosition;
+
+    // Each leg's length, legs[i] from corner i - 1 to corner i, measured once per path: the
+    // distance left adds them up again every frame, in the same order.
+    private readonly List<float> legs = new();
+    private int legsVersion = -1;
 
     public NavAgentMotor(PathFinder finder)
     {
@@ -240,6 +247,8 @@ public sealed class NavAgentMotor
         facing = heading = Vector3.UnitZ;
         remaining = 0f;
         pathVersion = 0;
+        legs.Clear();
+        legsVersion = -1;
         measured = false;
         measuredVersion = measuredCorner = 0;
         measuredX = measuredZ = measuredDistance = 0f;
@@ -365,7 +374,7 @@ public sealed class NavAgentMotor
     // there) any move is allowed, since the path leads straight out.
     private bool TryMove(ref Vector3 position, Vector3 to, float dt, ref float newSpeed, ref Vector3 dir)
     {
-        if (!grid.IsWalkable(position) || grid.LineOfSight(position, to))
+        if (grid.CanMove(position, to))
         {
             position = to;
             return true;
@@ -389,13 +398,16 @@ public sealed class NavAgentMotor
         return true;
     }
 
+    // Most agents turn at once; only the gradual turn is worth a call.
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
     private void Turn(Vector3 dir, float dt)
     {
-        if (angularSpeed <= 0f)
-        {
-            facing = dir;
-            return;
-        }
+        if (angularSpeed <= 0f) facing = dir;
+        else TurnGradually(dir, dt);
+    }
+
+    private void TurnGradually(Vector3 dir, float dt)
+    {
         float have = MathF.Atan2(facing.X, facing.Z), want = MathF.Atan2(dir.X, dir.Z);
         float diff = want - have;
         if (diff > MathF.PI) diff -= 2 * MathF.PI;
@@ -410,13 +422,21 @@ public sealed class NavAgentMotor
     private static float BrakingSpeed(float d, float a, float dt) =>
         a * (MathF.Sqrt(dt * dt / 4f + 2f * d / a) - dt / 2f);
 
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
     private float RemainingAlong(Vector3 position)
     {
         if (path.Count == 0) return 0f;
         if (measured && measuredVersion == pathVersion && measuredCorner == corner
             && measuredX == position.X && measuredZ == position.Z) return measuredDistance;
+        return MeasureRemaining(position);
+    }
+
+    private float MeasureRemaining(Vector3 position)
+    {
+        if (legsVersion != pathVersion) MeasureLegs();
         float sum = Vector3.Distance(Flat(position), Flat(path[corner]));
-        for (int i = corner + 1; i < path.Count; i++) sum += Vector3.Distance(Flat(path[i - 1]), Flat(path[i]));
+        var lengths = CollectionsMarshal.AsSpan(legs);
+        for (int i = corner + 1; i < lengths.Length; i++) sum += lengths[i];
         measured = true;
         measuredVersion = pathVersion;
         measuredCorner = corner;
@@ -424,6 +444,14 @@ public sealed class NavAgentMotor
         measuredZ = position.Z;
         measuredDistance = sum;
         return sum;
+    }
+
+    private void MeasureLegs()
+    {
+        legs.Clear();
+        legs.Add(0f);
+        for (int i = 1; i < path.Count; i++) legs.Add(Vector3.Distance(Flat(path[i - 1]), Flat(path[i])));
+        legsVersion = pathVersion;
     }
 
     private void CheckSettings()

@@ -1,4 +1,5 @@
 using System.Numerics;
+using System.Runtime.CompilerServices;
 
 namespace Piper.Engine.Navigation;
 
@@ -60,6 +61,9 @@ public sealed class NavGrid
         // numbers as dividing, without a division for every member's cell every frame.
         perCell = 1.0 / cellSize;
         exactPerCell = float.IsPow2(cellSize);
+        originX = bounds.MinX;
+        originZ = bounds.MinZ;
+        inset = cellSize * 1e-3f;
         AgentRadius = agentRadius;
         Width = (int)Math.Ceiling(bounds.Width / (double)cellSize);
         Depth = (int)Math.Ceiling(bounds.Depth / (double)cellSize);
@@ -138,31 +142,40 @@ public sealed class NavGrid
     private void BlockOverlapped(NavRect grown)
     {
         double cs = CellSize;
-        int x0 = Math.Max(0, (int)Math.Floor((grown.MinX - (double)Bounds.MinX) / cs));
-        int x1 = Math.Min(Width - 1, (int)Math.Ceiling((grown.MaxX - (double)Bounds.MinX) / cs) - 1);
-        int z0 = Math.Max(0, (int)Math.Floor((grown.MinZ - (double)Bounds.MinZ) / cs));
-        int z1 = Math.Min(Depth - 1, (int)Math.Ceiling((grown.MaxZ - (double)Bounds.MinZ) / cs) - 1);
+        int x0 = Math.Max(0, (int)Math.Floor((grown.MinX - originX) / cs));
+        int x1 = Math.Min(Width - 1, (int)Math.Ceiling((grown.MaxX - originX) / cs) - 1);
+        int z0 = Math.Max(0, (int)Math.Floor((grown.MinZ - originZ) / cs));
+        int z1 = Math.Min(Depth - 1, (int)Math.Ceiling((grown.MaxZ - originZ) / cs) - 1);
         for (int z = z0; z <= z1; z++)
             for (int x = x0; x <= x1; x++)
                 walkable[z * Width + x] = false;
     }
 
-    public bool IsCellWalkable(int x, int z) => x >= 0 && z >= 0 && x < Width && z < Depth && walkable[z * Width + x];
+    public bool IsCellWalkable(int x, int z) => (uint)x < (uint)Width && (uint)z < (uint)Depth && walkable[z * Width + x];
 
     /// <summary>True when the point's x and z fall in a walkable cell; y is ignored.</summary>
     public bool IsWalkable(Vector3 p) => TryGetCell(p, out int x, out int z) && walkable[z * Width + x];
 
     private readonly double perCell;
     private readonly bool exactPerCell;
+    // The bounds' corner, widened once rather than at every look-up.
+    private readonly double originX, originZ;
+    private readonly float inset;
 
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
     private double ToCells(double metres) => exactPerCell ? metres * perCell : metres / CellSize;
 
+    // NaN fails every comparison, so it lands off the grid with the infinities.
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
+    private bool OnGrid(double gx, double gz) => gx >= 0 && gz >= 0 && gx < Width && gz < Depth;
+
     /// <summary>The cell under a point, or false when the point lies outside the grid (or is NaN).</summary>
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
     public bool TryGetCell(Vector3 p, out int x, out int z)
     {
-        double gx = ToCells(p.X - (double)Bounds.MinX);
-        double gz = ToCells(p.Z - (double)Bounds.MinZ);
-        if (gx >= 0 && gz >= 0 && gx < Width && gz < Depth)
+        double gx = ToCells(p.X - originX);
+        double gz = ToCells(p.Z - originZ);
+        if (OnGrid(gx, gz))
         {
             x = (int)gx;
             z = (int)gz;
@@ -206,10 +219,11 @@ public sealed class NavGrid
         // Search square rings outward from the cell under the point (clamped onto the grid).
         // A ring k cells out is at least (k - 1) cells away from the clamped point, and the
         // clamped point is the foot of a perpendicular, so the offset outside adds in squares.
-        double gx = Math.Clamp(ToCells(p.X - (double)Bounds.MinX), 0, Width);
-        double gz = Math.Clamp(ToCells(p.Z - (double)Bounds.MinZ), 0, Depth);
+        double px = ToCells(p.X - originX), pz = ToCells(p.Z - originZ);
+        double gx = Math.Clamp(px, 0, Width);
+        double gz = Math.Clamp(pz, 0, Depth);
         int cx = Math.Min(Width - 1, (int)gx), cz = Math.Min(Depth - 1, (int)gz);
-        double outX = ToCells(p.X - (double)Bounds.MinX) - gx, outZ = ToCells(p.Z - (double)Bounds.MinZ) - gz;
+        double outX = px - gx, outZ = pz - gz;
         double outside2 = outX * outX + outZ * outZ;
 
         int bestX = -1, bestZ = -1;
@@ -235,8 +249,7 @@ public sealed class NavGrid
         void Consider(int x, int z)
         {
             if (!IsCellWalkable(x, z) || (inRegion != 0 && region[z * Width + x] != inRegion)) return;
-            // Distance in cell units from the point to the cell's square.
-            double px = ToCells(p.X - (double)Bounds.MinX), pz = ToCells(p.Z - (double)Bounds.MinZ);
+            // Distance in cell units from the point (px, pz) to the cell's square.
             double dx = px < x ? x - px : px > x + 1 ? px - (x + 1) : 0;
             double dz = pz < z ? z - pz : pz > z + 1 ? pz - (z + 1) : 0;
             double d2 = dx * dx + dz * dz;
@@ -259,14 +272,34 @@ public sealed class NavGrid
     /// member: the nearest walkable cell of each blocked cell is looked up once and kept.
     /// A point off the grid is first brought onto its edge. Keeps the point's y.
     /// </summary>
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
     public Vector3 SnapToWalkable(Vector3 p)
     {
-        if (!float.IsFinite(p.X) || !float.IsFinite(p.Z))
-            throw new ArgumentException($"cannot place the point {p} on the grid: x and z must be finite", nameof(p));
-        if (IsWalkable(p)) return p;
-        if (WalkableCellCount == 0) return p;
-        int cx = Math.Clamp((int)Math.Floor(ToCells(p.X - (double)Bounds.MinX)), 0, Width - 1);
-        int cz = Math.Clamp((int)Math.Floor(ToCells(p.Z - (double)Bounds.MinZ)), 0, Depth - 1);
+        // Most points asked about stand in an open cell: that answer needs one look-up, small
+        // enough to go inline in the crowd's loop, and a point on the grid is finite, so the
+        // checks wait for the rest.
+        double gx = ToCells(p.X - originX), gz = ToCells(p.Z - originZ);
+        if (OnGrid(gx, gz) && walkable[(int)gz * Width + (int)gx]) return p;
+        return SnapBlocked(p, gx, gz);
+    }
+
+    // (gx, gz): the point in cells, as the caller found it.
+    [MethodImpl(MethodImplOptions.NoInlining)]
+    private Vector3 SnapBlocked(Vector3 p, double gx, double gz)
+    {
+        int cx, cz;
+        if (OnGrid(gx, gz))
+        {
+            cx = (int)gx;
+            cz = (int)gz;
+        }
+        else
+        {
+            if (!float.IsFinite(p.X) || !float.IsFinite(p.Z))
+                throw new ArgumentException($"cannot place the point {p} on the grid: x and z must be finite", nameof(p));
+            cx = Math.Clamp((int)Math.Floor(gx), 0, Width - 1);
+            cz = Math.Clamp((int)Math.Floor(gz), 0, Depth - 1);
+        }
         // Threads may snap at once (a big crowd's formation): each writes the same answer, and
         // the cache itself is made once.
         var cache = nearestOpen ?? Interlocked.CompareExchange(ref nearestOpen, new int[Width * Depth], null) ?? nearestOpen;
@@ -289,7 +322,6 @@ public sealed class NavGrid
     /// <summary>The point of a cell nearest to <paramref name="p"/>, kept just inside the cell's edges.</summary>
     public Vector3 ClosestPointInCell(int x, int z, Vector3 p)
     {
-        float inset = CellSize * 1e-3f;
         float x0 = Bounds.MinX + x * CellSize, z0 = Bounds.MinZ + z * CellSize;
         return new Vector3(
             Math.Clamp(p.X, x0 + inset, x0 + CellSize - inset),
@@ -304,12 +336,43 @@ public sealed class NavGrid
     /// </summary>
     public bool LineOfSight(Vector3 a, Vector3 b)
     {
-        if (!TryGetCell(a, out int cx, out int cz) || !TryGetCell(b, out int ex, out int ez)) return false;
-        if (!walkable[cz * Width + cx] || !walkable[ez * Width + ex]) return false;
-        if (cx == ex && cz == ez) return true;
+        double ax = ToCells(a.X - originX), az = ToCells(a.Z - originZ);
+        if (!OnGrid(ax, az)) return false;
+        int cx = (int)ax, cz = (int)az;
+        return walkable[cz * Width + cx] && SightFrom(cx, cz, ax, az, b);
+    }
 
-        double ax = ToCells(a.X - (double)Bounds.MinX), az = ToCells(a.Z - (double)Bounds.MinZ);
-        double dx = ToCells(b.X - (double)Bounds.MinX) - ax, dz = ToCells(b.Z - (double)Bounds.MinZ) - az;
+    /// <summary>
+    /// True when a step from <paramref name="from"/> to <paramref name="to"/> may be taken: the
+    /// start is off every walkable cell (shoved into a wall, any way out goes) or the line
+    /// between them is clear. The same as asking <see cref="IsWalkable"/> and then
+    /// <see cref="LineOfSight"/>, finding the start's cell once.
+    /// </summary>
+    internal bool CanMove(Vector3 from, Vector3 to)
+    {
+        double ax = ToCells(from.X - originX), az = ToCells(from.Z - originZ);
+        if (!OnGrid(ax, az)) return true;
+        int cx = (int)ax, cz = (int)az;
+        return !walkable[cz * Width + cx] || SightFrom(cx, cz, ax, az, b: to);
+    }
+
+    // The rest of a line of sight from the walkable cell (cx, cz), the start at (ax, az) in
+    // cells. Most lines asked about are one frame's walk and end in the cell they start in.
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
+    private bool SightFrom(int cx, int cz, double ax, double az, Vector3 b)
+    {
+        double bx = ToCells(b.X - originX), bz = ToCells(b.Z - originZ);
+        if (!OnGrid(bx, bz)) return false;
+        int ex = (int)bx, ez = (int)bz;
+        if (!walkable[ez * Width + ex]) return false;
+        return (cx == ex && cz == ez) || Traverse(cx, cz, ax, az, bx, bz, ex, ez);
+    }
+
+    // Walks the cells between two open cells of a line, (ax, az) to (bx, bz) in cells.
+    [MethodImpl(MethodImplOptions.NoInlining)]
+    private bool Traverse(int cx, int cz, double ax, double az, double bx, double bz, int ex, int ez)
+    {
+        double dx = bx - ax, dz = bz - az;
         int stepX = Math.Sign(dx), stepZ = Math.Sign(dz);
         // Parametric distance (0..1 along the segment) to the next vertical / horizontal cell line.
         double tDeltaX = stepX != 0 ? 1 / Math.Abs(dx) : double.PositiveInfinity;
@@ -322,6 +385,10 @@ public sealed class NavGrid
         // Within a ten-thousandth of a cell of a corner counts as through it: float positions
         // must not decide by rounding which side cell a line slips past.
         double cornerSlack = 1e-4 / Math.Sqrt(dx * dx + dz * dz);
+        // The cell's index follows along, so a step needs no multiply to look its cell up.
+        var cells = walkable;
+        int width = Width, depth = Depth;
+        int i = cz * width + cx, rowStep = stepZ * width;
         while (budget-- > 0 && (cx != ex || cz != ez))
         {
             if (Math.Abs(tMaxX - tMaxZ) < cornerSlack)
@@ -329,6 +396,7 @@ public sealed class NavGrid
                 if (!IsCellWalkable(cx + stepX, cz) || !IsCellWalkable(cx, cz + stepZ)) return false;
                 cx += stepX;
                 cz += stepZ;
+                i += stepX + rowStep;
                 tMaxX += tDeltaX;
                 tMaxZ += tDeltaZ;
                 budget--;
@@ -336,14 +404,16 @@ public sealed class NavGrid
             else if (tMaxX < tMaxZ)
             {
                 cx += stepX;
+                i += stepX;
                 tMaxX += tDeltaX;
             }
             else
             {
                 cz += stepZ;
+                i += rowStep;
                 tMaxZ += tDeltaZ;
             }
-            if (!IsCellWalkable(cx, cz)) return false;
+            if ((uint)cx >= (uint)width || (uint)cz >= (uint)depth || !cells[i]) return false;
         }
         return true;
     }

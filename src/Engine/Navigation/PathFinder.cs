@@ -27,8 +27,9 @@ public enum PathStatus
 public sealed class PathFinder
 {
     private static readonly float Sqrt2 = MathF.Sqrt(2f);
-    private static readonly int[] StepX = { 1, -1, 0, 0, 1, 1, -1, -1 };
-    private static readonly int[] StepZ = { 0, 0, 1, -1, 1, -1, 1, -1 };
+    // Read from the image itself: no array to reach through a static field on every jump.
+    private static ReadOnlySpan<int> StepX => [1, -1, 0, 0, 1, 1, -1, -1];
+    private static ReadOnlySpan<int> StepZ => [0, 0, 1, -1, 1, -1, 1, -1];
 
     // Per-cell search state packed together: one cache line serves a whole neighbour visit.
     private struct Node
@@ -275,19 +276,19 @@ public sealed class PathFinder
                 break;
             }
             int nz = n / width, nx = n - nz * width;
-            if (jumpPoints) ExpandByJumps(n, nx, nz, tx, tz);
-            else ExpandNeighbours(n, nx, nz, tx, tz);
+            if (jumpPoints) ExpandByJumps(n, nx, nz);
+            else ExpandNeighbours(n, nx, nz);
         }
         LastExpanded = expanded;
         return found;
     }
 
-    private void ExpandNeighbours(int n, int nx, int nz, int tx, int tz)
+    private void ExpandNeighbours(int n, int nx, int nz)
     {
         for (int d = 0; d < 8; d++)
         {
             int dx = StepX[d], dz = StepZ[d];
-            if (CanStep(nx, nz, dx, dz)) Relax(n, nx + dx, nz + dz, d, d < 4 ? straightCost : diagonalCost, tx, tz);
+            if (CanStep(nx, nz, dx, dz)) Relax(n, nodes[n].g, nx + dx, nz + dz, d, d < 4 ? straightCost : diagonalCost);
         }
     }
 
@@ -295,67 +296,71 @@ public sealed class PathFinder
     // that stepping through this cell can make shorter are tried: straight on and, diagonally,
     // its two straight parts; a wall just behind to one side opens that side and the diagonal
     // past it. The start tries all eight.
-    private void ExpandByJumps(int n, int nx, int nz, int tx, int tz)
+    private void ExpandByJumps(int n, int nx, int nz)
     {
         ref var node = ref nodes[n];
         int at = n * 8;
+        // Read once for every jump out: nothing the jumps write reaches this closed cell.
+        float g = node.g;
         if (node.parent < 0)
         {
-            for (int d = 0; d < 8; d++) TryJump(n, nx, nz, d, at, tx, tz);
+            for (int d = 0; d < 8; d++) TryJump(n, nx, nz, d, at, g);
             return;
         }
         int dx = StepX[node.arrived], dz = StepZ[node.arrived];
         int open = around[n];
         if (dx != 0 && dz != 0)
         {
-            TryJump(n, nx, nz, dx > 0 ? 0 : 1, at, tx, tz);
-            TryJump(n, nx, nz, dz > 0 ? 2 : 3, at, tx, tz);
-            TryJump(n, nx, nz, Diagonal(dx, dz), at, tx, tz);
+            TryJump(n, nx, nz, dx > 0 ? 0 : 1, at, g);
+            TryJump(n, nx, nz, dz > 0 ? 2 : 3, at, g);
+            TryJump(n, nx, nz, Diagonal(dx, dz), at, g);
         }
         else if (dx != 0)
         {
-            TryJump(n, nx, nz, dx > 0 ? 0 : 1, at, tx, tz);
+            TryJump(n, nx, nz, dx > 0 ? 0 : 1, at, g);
             // Open at +z (or -z) while the cell behind it (-dx, same side) is walled.
             int behindUp = dx > 0 ? 6 : 4, behindDown = dx > 0 ? 7 : 5;
             if ((open & (1 << 3)) != 0 && (open & (1 << behindDown)) == 0)
             {
-                TryJump(n, nx, nz, 3, at, tx, tz);
-                TryJump(n, nx, nz, Diagonal(dx, -1), at, tx, tz);
+                TryJump(n, nx, nz, 3, at, g);
+                TryJump(n, nx, nz, Diagonal(dx, -1), at, g);
             }
             if ((open & (1 << 2)) != 0 && (open & (1 << behindUp)) == 0)
             {
-                TryJump(n, nx, nz, 2, at, tx, tz);
-                TryJump(n, nx, nz, Diagonal(dx, 1), at, tx, tz);
+                TryJump(n, nx, nz, 2, at, g);
+                TryJump(n, nx, nz, Diagonal(dx, 1), at, g);
             }
         }
         else
         {
-            TryJump(n, nx, nz, dz > 0 ? 2 : 3, at, tx, tz);
+            TryJump(n, nx, nz, dz > 0 ? 2 : 3, at, g);
             int behindRight = dz > 0 ? 5 : 4, behindLeft = dz > 0 ? 7 : 6;
             if ((open & (1 << 1)) != 0 && (open & (1 << behindLeft)) == 0)
             {
-                TryJump(n, nx, nz, 1, at, tx, tz);
-                TryJump(n, nx, nz, Diagonal(-1, dz), at, tx, tz);
+                TryJump(n, nx, nz, 1, at, g);
+                TryJump(n, nx, nz, Diagonal(-1, dz), at, g);
             }
             if ((open & (1 << 0)) != 0 && (open & (1 << behindRight)) == 0)
             {
-                TryJump(n, nx, nz, 0, at, tx, tz);
-                TryJump(n, nx, nz, Diagonal(1, dz), at, tx, tz);
+                TryJump(n, nx, nz, 0, at, g);
+                TryJump(n, nx, nz, Diagonal(1, dz), at, g);
             }
         }
     }
 
     private static int Diagonal(int dx, int dz) => dx > 0 ? (dz > 0 ? 4 : 5) : (dz > 0 ? 6 : 7);
 
-    private void TryJump(int n, int nx, int nz, int d, int at, int tx, int tz)
+    private void TryJump(int n, int nx, int nz, int d, int at, float g)
     {
         int r = jumps[at + d];
         if (r == NoStep) return;
         int dx = StepX[d], dz = StepZ[d];
         int s = d >= 4 ? DiagonalSteps(r, nx + dx, nz + dz, dx, dz) : StraightSteps(r, nx + dx, nz + dz, dx, dz);
         if (s < 0) return;
-        int jx = nx + dx * (s + 1), jz = nz + dz * (s + 1);
-        Relax(n, jx, jz, d, Octile(Math.Abs(jx - nx), Math.Abs(jz - nz)), tx, tz);
+        int k = s + 1;
+        int jx = nx + dx * k, jz = nz + dz * k;
+        // k cells along a row or column, or k diagonal steps: the octile distance of the jump.
+        Relax(n, g, jx, jz, d, d >= 4 ? Octile(k, k) : Octile(k, 0));
     }
 
     // Steps along a row or column from an open cell to the goal or to a cell with a forced turn
@@ -425,18 +430,18 @@ public sealed class PathFinder
         Open(x + dx, z + dz) && (dx == 0 || dz == 0 || (Open(x + dx, z) && Open(x, z + dz)));
 
     [MethodImpl(MethodImplOptions.AggressiveInlining)]
-    private void Relax(int from, int x, int z, int d, float step, int tx, int tz)
+    private void Relax(int from, float fromG, int x, int z, int d, float step)
     {
         int m = z * width + x;
         ref var node = ref nodes[m];
         if (node.mark == -search) return;
-        float g = nodes[from].g + step;
+        float g = fromG + step;
         if (node.mark == search && g >= node.g) return;
         node.g = g;
         node.parent = from;
         node.mark = search;
         node.arrived = d;
-        float h = Heuristic(x, z, tx, tz);
+        float h = Heuristic(x, z, goalX, goalZ);
         Push(g + h, h, m);
     }
 
@@ -462,33 +467,37 @@ public sealed class PathFinder
     {
         // Grows a handful of times in a finder's life, then never again.
         if (heapCount == heap.Length) Array.Resize(ref heap, heap.Length * 2);
+        // In locals: a store into the array would otherwise make the field be read again.
+        var items = heap;
         var e = new Entry { key = Key(f, h), cell = cell };
         int i = heapCount++;
         while (i > 0)
         {
             int up = (i - 1) >> 1;
-            if (!Before(e, heap[up])) break;
-            heap[i] = heap[up];
+            if (!Before(e, items[up])) break;
+            items[i] = items[up];
             i = up;
         }
-        heap[i] = e;
+        items[i] = e;
     }
 
     private Entry Pop()
     {
-        var top = heap[0];
-        var e = heap[--heapCount];
+        var items = heap;
+        var top = items[0];
+        int count = --heapCount;
+        var e = items[count];
         int i = 0;
         while (true)
         {
             int child = 2 * i + 1;
-            if (child >= heapCount) break;
-            if (child + 1 < heapCount && Before(heap[child + 1], heap[child])) child++;
-            if (!Before(heap[child], e)) break;
-            heap[i] = heap[child];
+            if (child >= count) break;
+            if (child + 1 < count && Before(items[child + 1], items[child])) child++;
+            if (!Before(items[child], e)) break;
+            items[i] = items[child];
             i = child;
         }
-        heap[i] = e;
+        items[i] = e;
         return top;
     }
 

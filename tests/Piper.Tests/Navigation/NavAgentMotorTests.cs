@@ -326,10 +326,41 @@ public class NavAgentMotorTests
         Assert.Equal(single.SearchCount, batch.SearchCount);
     }
 
-    // Every field of the motor, the path by its points.
+    [Theory]
+    [InlineData(0.2f)]    // nudges: the path's end point slides along
+    [InlineData(6f)]      // jumps: searched afresh
+    public void The_distance_left_is_the_walk_along_the_corners_however_the_path_changes(float nudge)
+    {
+        var agent = new NavAgentMotor(new PathFinder(CityGrid));
+        var position = new Vector3(-75, 0, -62.5f);
+        var goal = new Vector3(-50, 0, -40f);
+        var rng = new Random(3);
+        agent.Destination = goal;
+        int checkedFrames = 0;
+        for (int frame = 0; frame < 900; frame++)
+        {
+            if (frame % 7 == 0) agent.Destination = goal += new Vector3(rng.NextSingle() - 0.5f, 0, rng.NextSingle() - 0.5f) * nudge;
+            if (frame % 97 == 50) position += new Vector3(0.3f, 0, 0);   // shoved
+            agent.Step(ref position, Dt);
+            if (!agent.HasPath || agent.PathPending) continue;
+            var corners = agent.Corners;
+            float sum = Vector3.Distance(position with { Y = 0 }, corners[agent.NextCorner] with { Y = 0 });
+            for (int i = agent.NextCorner + 1; i < corners.Count; i++) sum += Vector3.Distance(corners[i - 1] with { Y = 0 }, corners[i] with { Y = 0 });
+            Assert.True(sum == agent.RemainingDistance, $"frame {frame}: {agent.RemainingDistance} left, the corners say {sum}");
+            checkedFrames++;
+        }
+        Assert.True(checkedFrames > 300, $"only {checkedFrames} frames walked a path");
+    }
+
+    // Every field of the motor, lists (the path, its legs) by their items.
     private static List<(string, object?)> State(NavAgentMotor m) =>
         typeof(NavAgentMotor).GetFields(System.Reflection.BindingFlags.Instance | System.Reflection.BindingFlags.Public | System.Reflection.BindingFlags.NonPublic)
-            .Select(f => (f.Name, f.GetValue(m) is List<Vector3> list ? string.Join(";", list) : f.GetValue(m)))
+            .Select(f => (f.Name, f.GetValue(m) switch
+            {
+                List<Vector3> list => string.Join(";", list),
+                List<float> list => string.Join(";", list),
+                var v => v,
+            }))
             .ToList();
 
     [Fact]

@@ -121,6 +121,68 @@ public class NavGridTests
         Assert.InRange(clear, 200, 1800);
     }
 
+    [Theory]
+    [InlineData(1f)]
+    [InlineData(0.7f)]
+    public void Snapping_keeps_open_points_and_moves_the_rest_into_the_nearest_open_cell_of_their_own(float cell)
+    {
+        var grid = NavCities.Grid(NavCities.Blocks(), cell: cell);
+        var rng = new Random(9);
+        int kept = 0, moved = 0, offGrid = 0;
+        for (int i = 0; i < 3000; i++)
+        {
+            // Some points far off the grid, most over it, many of those inside buildings.
+            float reach = i % 10 == 0 ? 1e6f : 115;
+            var p = new Vector3((rng.NextSingle() * 2 - 1) * reach, 1.5f, (rng.NextSingle() * 2 - 1) * reach);
+            Vector3 expected;
+            if (grid.IsWalkable(p))
+            {
+                expected = p;
+                kept++;
+            }
+            else
+            {
+                if (!grid.TryGetCell(p, out _, out _)) offGrid++;
+                // The cell under the point, brought onto the grid's edge when it lies off it.
+                int cx = Math.Clamp((int)Math.Floor((p.X - (double)grid.Bounds.MinX) / cell), 0, grid.Width - 1);
+                int cz = Math.Clamp((int)Math.Floor((p.Z - (double)grid.Bounds.MinZ) / cell), 0, grid.Depth - 1);
+                var (nx, nz) = grid.IsCellWalkable(cx, cz) ? (cx, cz) : grid.NearestWalkableCell(grid.CellCenter(cx, cz));
+                expected = grid.ClosestPointInCell(nx, nz, p);
+                moved++;
+            }
+            Assert.Equal(expected, grid.SnapToWalkable(p));
+            Assert.Equal(expected, grid.SnapToWalkable(p));   // again, from what the first one kept
+            Assert.True(grid.IsWalkable(expected), $"{p} snapped to blocked {expected}");
+        }
+        Assert.True(kept > 500 && moved > 500 && offGrid > 200, $"{kept} kept, {moved} moved, {offGrid} off the grid");
+        foreach (var bad in new[] { float.NaN, float.PositiveInfinity, float.NegativeInfinity })
+        {
+            Assert.Throws<ArgumentException>(() => grid.SnapToWalkable(new Vector3(bad, 0, 0)));
+            Assert.Throws<ArgumentException>(() => grid.SnapToWalkable(new Vector3(0, 0, bad)));
+        }
+    }
+
+    [Theory]
+    [InlineData(1f)]
+    [InlineData(0.7f)]   // a cell size whose inverse is not exact
+    public void A_move_is_allowed_from_a_blocked_start_or_along_a_clear_line(float cell)
+    {
+        var grid = NavCities.Grid(NavCities.Blocks(), cell: cell);
+        var rng = new Random(5);
+        int fromBlocked = 0, clear = 0;
+        for (int i = 0; i < 4000; i++)
+        {
+            // Reaching past the outer wall puts some starts and ends off the grid.
+            var a = new Vector3(rng.NextSingle() * 210 - 105, 0, rng.NextSingle() * 210 - 105);
+            var b = a + new Vector3(rng.NextSingle() * 8 - 4, 0, rng.NextSingle() * 8 - 4);
+            bool expected = !grid.IsWalkable(a) || grid.LineOfSight(a, b);
+            Assert.Equal(expected, grid.CanMove(a, b));
+            if (!grid.IsWalkable(a)) fromBlocked++;
+            else if (expected) clear++;
+        }
+        Assert.True(fromBlocked > 100 && clear > 100, $"{fromBlocked} blocked starts, {clear} clear lines");
+    }
+
     [Fact]
     public void A_walled_off_courtyard_is_its_own_region()
     {
