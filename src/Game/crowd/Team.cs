@@ -384,7 +384,11 @@ public sealed class Team : TeamBase
     /// <summary>A member destroyed without being let go would skew the count; let it go properly.</summary>
     private void DropAbsentMembers()
     {
-        for (var i = members.Count - 1; i >= 0; i--)
+        // Nearly always everyone is there: a plain scan says so before the list is walked to edit it.
+        var list = CollectionsMarshal.AsSpan(members);
+        var last = list.Length - 1;
+        while (last >= 0 && list[last].IsPresent()) last--;
+        for (var i = last; i >= 0; i--)
         {
             var m = members[i];
             if (m.IsPresent()) continue;
