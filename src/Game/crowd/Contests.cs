@@ -226,9 +226,12 @@ internal sealed class Contests(NPCManager crowd)
         ForgetLeaderPositions();
     }
 
-    private int Slot(Team team, int hint)
+    [System.Runtime.CompilerServices.MethodImpl(System.Runtime.CompilerServices.MethodImplOptions.AggressiveInlining)]
+    private int Slot(Team team, int hint) =>
+        hint < radiusCount && ReferenceEquals(radiusTeams[hint], team) ? hint : SlotOf(team);
+
+    private int SlotOf(Team team)
     {
-        if (hint < radiusCount && ReferenceEquals(radiusTeams[hint], team)) return hint;
         for (var t = 0; t < radiusCount; t++)
             if (ReferenceEquals(radiusTeams[t], team)) return t;
         return -1;
