@@ -91,7 +91,11 @@ public sealed class Animator : Component
 
     public bool IsInState(string state) => CurrentState == state;
 
-    protected internal override void OnFrame() => Advance(Time.DeltaTime);
+    // The game's clock, kept: an object never changes game, and reaching the clock through the
+    // object touched one more piece of memory for every person every frame.
+    private GameTime? clock;
+
+    protected internal override void OnFrame() => Advance((clock ??= Time).DeltaTime);
 
     // The state being played, looked up again only when the state, the controller or its
     // states change: every person advances its clock every frame.
