@@ -9,8 +9,6 @@ namespace Piper.Engine.Animation;
 /// </summary>
 public sealed class Animator : Component
 {
-    private readonly Dictionary<string, bool> bools = new();
-    private readonly HashSet<string> triggers = new();
     private AnimationController? controller;
 
     /// <summary>Speed multiplier of the state clock.</summary>
@@ -35,37 +33,54 @@ public sealed class Animator : Component
         }
     }
 
-    // Crowds ask for the same flag thousands of times a frame, always with the same literal:
-    // the last name asked for and its value answer without hashing it again.
-    private string? lastName;
-    private bool lastValue;
+    // A person only ever holds one flag ("Running"), asked for thousands of times a frame with
+    // the same literal: the first name set lives in fields and answers without hashing, and the
+    // dictionary and the trigger set are made only for animators that need them. Making both
+    // for every person was most of a big crowd's spawning garbage.
+    private string? firstName;
+    private bool firstValue;
+    private Dictionary<string, bool>? moreBools;
+    private HashSet<string>? triggers;
 
     public bool GetBool(string name)
     {
-        if (ReferenceEquals(name, lastName)) return lastValue;
-        var value = bools.TryGetValue(name, out var v) && v;
-        lastName = name;
-        lastValue = value;
-        return value;
+        if (ReferenceEquals(name, firstName)) return firstValue;
+        return OtherBool(name);
+    }
+
+    private bool OtherBool(string name)
+    {
+        ArgumentNullException.ThrowIfNull(name);
+        if (string.Equals(name, firstName))
+        {
+            firstName = name; // the caller's copy answers at once next time
+            return firstValue;
+        }
+        return moreBools is not null && moreBools.TryGetValue(name, out var v) && v;
     }
 
     public void SetBool(string name, bool value)
     {
-        bools[name] = value;
-        lastName = name;
-        lastValue = value;
+        ArgumentNullException.ThrowIfNull(name);
+        if (firstName is null || ReferenceEquals(name, firstName) || string.Equals(name, firstName))
+        {
+            firstName = name;
+            firstValue = value;
+            return;
+        }
+        (moreBools ??= new Dictionary<string, bool>())[name] = value;
     }
 
     public void SetTrigger(string name)
     {
-        triggers.Add(name);
+        (triggers ??= new HashSet<string>()).Add(name);
         ApplyTriggers();
     }
 
-    public void ResetTrigger(string name) => triggers.Remove(name);
+    public void ResetTrigger(string name) => triggers?.Remove(name);
 
     /// <summary>True while a trigger is set and not yet consumed by a state change.</summary>
-    public bool IsTriggerSet(string name) => triggers.Contains(name);
+    public bool IsTriggerSet(string name) => triggers is not null && triggers.Contains(name);
 
     /// <summary>Jumps to a state at a normalized time.</summary>
     public void Play(string state, float normalizedTime = 0f)
@@ -76,7 +91,11 @@ public sealed class Animator : Component
 
     public bool IsInState(string state) => CurrentState == state;
 
-    protected internal override void OnFrame() => Advance(Time.DeltaTime);
+    // The game's clock, kept: an object never changes game, and reaching the clock through the
+    // object touched one more piece of memory for every person every frame.
+    private GameTime? clock;
+
+    protected internal override void OnFrame() => Advance((clock ??= Time).DeltaTime);
 
     // The state being played, looked up again only when the state, the controller or its
     // states change: every person advances its clock every frame.
@@ -85,16 +104,21 @@ public sealed class Animator : Component
     private int stateVersion;
     private AnimationState? state;
 
+    [System.Runtime.CompilerServices.MethodImpl(System.Runtime.CompilerServices.MethodImplOptions.AggressiveInlining)]
     private AnimationState? PlayedState()
     {
-        if (controller is null) return null;
-        if (!ReferenceEquals(stateOf, controller) || !ReferenceEquals(stateName, CurrentState) || stateVersion != controller.Version)
-        {
-            stateOf = controller;
-            stateName = CurrentState;
-            stateVersion = controller.Version;
-            state = controller.State(CurrentState);
-        }
+        var c = controller;
+        if (c is null) return null;
+        if (ReferenceEquals(stateOf, c) && ReferenceEquals(stateName, CurrentState) && stateVersion == c.Version) return state;
+        return LookUpState(c);
+    }
+
+    private AnimationState? LookUpState(AnimationController c)
+    {
+        stateOf = c;
+        stateName = CurrentState;
+        stateVersion = c.Version;
+        state = c.State(CurrentState);
         return state;
     }
 
@@ -112,7 +136,7 @@ public sealed class Animator : Component
 
     private void ApplyTriggers()
     {
-        if (controller is null) return;
+        if (controller is null || triggers is null) return;
         foreach (var t in triggers)
         {
             var target = controller.TriggerTarget(t);

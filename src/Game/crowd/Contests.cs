@@ -28,7 +28,7 @@ internal sealed class Contests(NPCManager crowd)
         // radius), and so do people (only leaders are moved, when robbed) and what an entry is:
         // a leader or a person. Each is looked up once, not once per team, which made the pass
         // the size of the city times the teams in lookups scattered over memory.
-        RememberRadii(teams);
+        RememberRadii(teams, c);
         NPCComponent? seen = null;
         var seenAt = default(System.Numerics.Vector3);
         for (var i = 0; i < neutrals.Count; i++)
@@ -44,8 +44,7 @@ internal sealed class Contests(NPCManager crowd)
                     seen = person;
                     seenAt = person.transform.Position;
                 }
-                var d = crowd.Distance(seenAt, team.center);
-                if (CrowdRules.WithinReach(d, CrowdRules.RecruitBonus(RememberedRadius(team)), c)) team.AddMember(person.gameObject);
+                if (SquaredDistance(seenAt, team.center) <= RecruitSquare(team, t)) team.AddMember(person.gameObject);
             }
         }
 
@@ -79,10 +78,12 @@ internal sealed class Contests(NPCManager crowd)
                 if (defender is not null)
                 {
                     if (defender.isBot && attacker.protectedFromBots) continue;
-                    var bonus = CrowdRules.LeaderBonus(attacker.GetMemberCount(), RememberedRadius(attacker));
-                    if (CrowdRules.WithinReach(crowd.GroundDistance(entry.transform.Position, attacker.center), bonus, c)
+                    if (SquaredGroundDistance(entry.transform.Position, attacker.center) <= LeaderSquare(attacker, t)
                         && CrowdRules.Beats(attacker.GetMemberCount(), defender.GetMemberCount()))
+                    {
                         DefeatLeader(attacker, defender);
+                        ForgetLeaderPositions(); // a robbed leader jumps to the member he lost
+                    }
                 }
                 if (i >= teamPeople.Count) break;
                 entry = teamPeople[i];
@@ -100,13 +101,13 @@ internal sealed class Contests(NPCManager crowd)
                 if (owner.IsAbsent()) continue;
                 if (owner.isBot && attacker.protectedFromBots) continue;
                 if (owner == attacker) continue;
-                var reach = CrowdRules.MemberBonus(attacker.GetMemberCount(), RememberedRadius(attacker));
                 var entryAt = lookedTeam is null ? lookedAt : entry.transform.Position;
-                if (CrowdRules.WithinReach(crowd.GroundDistance(entryAt, attacker.transform.Position), reach, c)
+                if (SquaredGroundDistance(entryAt, LeaderPosition(attacker, t)) <= MemberSquare(attacker, t)
                     && CrowdRules.Beats(attacker.GetMemberCount(), owner.GetMemberCount())
                     && !owner.protectedFromBots)
                 {
                     attacker.AddMember(entry);
+                    ForgetLeaderPositions();
                     break; // on to the next person
                 }
             }
@@ -183,30 +184,160 @@ internal sealed class Contests(NPCManager crowd)
         }
     }
 
+    // Per team, as the pass found them: its radius and the squares of its reaches, and its
+    // leader's place once read. A team is looked for at its place in the list first: the list
+    // only changes when a team is knocked out.
     private Team?[] radiusTeams = new Team?[NPCManager.MaxTeams];
     private float[] radiusValues = new float[NPCManager.MaxTeams];
+    private float[] recruitSquares = new float[NPCManager.MaxTeams];
+    private float[] leaderSquares = new float[NPCManager.MaxTeams];
+    private float[] memberSquares = new float[NPCManager.MaxTeams];
+    private System.Numerics.Vector3[] leaderPositions = new System.Numerics.Vector3[NPCManager.MaxTeams];
+    private bool[] leaderPositionKnown = new bool[NPCManager.MaxTeams];
     private int radiusCount;
+    private float capture;
+    private float loneSquare;
 
-    private void RememberRadii(List<Team> teams)
+    private void RememberRadii(List<Team> teams, float captureDistance)
     {
         if (radiusTeams.Length < teams.Count)
         {
             radiusTeams = new Team?[teams.Count];
             radiusValues = new float[teams.Count];
+            recruitSquares = new float[teams.Count];
+            leaderSquares = new float[teams.Count];
+            memberSquares = new float[teams.Count];
+            leaderPositions = new System.Numerics.Vector3[teams.Count];
+            leaderPositionKnown = new bool[teams.Count];
         }
         radiusCount = teams.Count;
+        capture = captureDistance;
+        // A lone leader reaches with no bonus, whatever its radius.
+        loneSquare = ReachSquare(CrowdRules.LeaderBonus(0, 0f), captureDistance);
         for (var t = 0; t < teams.Count; t++)
         {
             radiusTeams[t] = teams[t];
-            radiusValues[t] = teams[t].IsPresent() ? crowd.RadiusOf(teams[t]) : 0f;
+            var radius = teams[t].IsPresent() ? crowd.RadiusOf(teams[t]) : 0f;
+            radiusValues[t] = radius;
+            recruitSquares[t] = ReachSquare(CrowdRules.RecruitBonus(radius), captureDistance);
+            leaderSquares[t] = ReachSquare(CrowdRules.LeaderBonus(1, radius), captureDistance);
+            memberSquares[t] = ReachSquare(CrowdRules.MemberBonus(1, radius), captureDistance);
         }
+        ForgetLeaderPositions();
     }
 
-    private float RememberedRadius(Team team)
+    [System.Runtime.CompilerServices.MethodImpl(System.Runtime.CompilerServices.MethodImplOptions.AggressiveInlining)]
+    private int Slot(Team team, int hint) =>
+        hint < radiusCount && ReferenceEquals(radiusTeams[hint], team) ? hint : SlotOf(team);
+
+    private int SlotOf(Team team)
     {
         for (var t = 0; t < radiusCount; t++)
-            if (ReferenceEquals(radiusTeams[t], team)) return radiusValues[t];
-        return crowd.RadiusOf(team);
+            if (ReferenceEquals(radiusTeams[t], team)) return t;
+        return -1;
+    }
+
+    private float RecruitSquare(Team team, int hint)
+    {
+        var t = Slot(team, hint);
+        return t >= 0 ? recruitSquares[t] : ReachSquare(CrowdRules.RecruitBonus(crowd.RadiusOf(team)), capture);
+    }
+
+    private float LeaderSquare(Team attacker, int hint)
+    {
+        var members = attacker.GetMemberCount();
+        if (members <= 0) return loneSquare;
+        var t = Slot(attacker, hint);
+        return t >= 0 ? leaderSquares[t] : ReachSquare(CrowdRules.LeaderBonus(members, crowd.RadiusOf(attacker)), capture);
+    }
+
+    private float MemberSquare(Team attacker, int hint)
+    {
+        var members = attacker.GetMemberCount();
+        if (members <= 0) return loneSquare; // no bonus, as at a leader
+        var t = Slot(attacker, hint);
+        return t >= 0 ? memberSquares[t] : ReachSquare(CrowdRules.MemberBonus(members, crowd.RadiusOf(attacker)), capture);
+    }
+
+    // Leaders only move when robbed, and the list only changes when one is knocked out.
+    private System.Numerics.Vector3 LeaderPosition(Team team, int t)
+    {
+        if (t >= radiusCount || !ReferenceEquals(radiusTeams[t], team)) return team.transform.Position;
+        if (!leaderPositionKnown[t])
+        {
+            leaderPositions[t] = team.transform.Position;
+            leaderPositionKnown[t] = true;
+        }
+        return leaderPositions[t];
+    }
+
+    private void ForgetLeaderPositions() => Array.Clear(leaderPositionKnown);
+
+    /// <summary>The square the distance takes its root of: the same sums in the same order.</summary>
+    internal static float SquaredDistance(System.Numerics.Vector3 a, System.Numerics.Vector3 b)
+    {
+        var dx = a.X - b.X;
+        var dy = a.Y - b.Y;
+        var dz = a.Z - b.Z;
+        return dx * dx + dy * dy + dz * dz;
+    }
+
+    /// <summary>The square the ground distance takes its root of; its heights' zero square changes no bit of the sum.</summary>
+    internal static float SquaredGroundDistance(System.Numerics.Vector3 a, System.Numerics.Vector3 b)
+    {
+        var dx = a.X - b.X;
+        var dz = a.Z - b.Z;
+        return dx * dx + dz * dz;
+    }
+
+    /// <summary>
+    /// The largest square whose root is within reach (<see cref="CrowdRules.WithinReach"/>) of a
+    /// crowd reaching <paramref name="bonus"/> past <paramref name="captureDistance"/>, or -1 when
+    /// not even a distance of 0 is. The root and the subtraction are correctly rounded, so they
+    /// never fall as the square grows: a square is within reach exactly when it is at most this,
+    /// which spares every pair its root.
+    /// </summary>
+    internal static float ReachSquare(float bonus, float captureDistance)
+    {
+        bool Within(int bits) => CrowdRules.WithinReach(MathF.Sqrt(BitConverter.Int32BitsToSingle(bits)), bonus, captureDistance);
+        const int infinity = 0x7F800000; // non-negative floats order as their bits do
+        if (!Within(0)) return -1f;
+        if (Within(infinity)) return float.PositiveInfinity;
+        // Within at lo, not at hi. The square of the reach is a close guess: gallop out from it.
+        int lo = 0, hi = infinity;
+        var reach = captureDistance + bonus;
+        var guess = reach * reach;
+        if (guess > 0 && float.IsFinite(guess))
+        {
+            var g = BitConverter.SingleToInt32Bits(guess);
+            if (Within(g))
+            {
+                lo = g;
+                for (var step = 1L; hi - lo > 1; step *= 2)
+                {
+                    var next = (int)Math.Min(lo + step, hi - 1L);
+                    if (!Within(next)) { hi = next; break; }
+                    lo = next;
+                }
+            }
+            else
+            {
+                hi = g;
+                for (var step = 1L; hi - lo > 1; step *= 2)
+                {
+                    var next = (int)Math.Max(hi - step, lo + 1L);
+                    if (Within(next)) { lo = next; break; }
+                    hi = next;
+                }
+            }
+        }
+        while (hi - lo > 1)
+        {
+            var mid = lo + (hi - lo) / 2;
+            if (Within(mid)) lo = mid;
+            else hi = mid;
+        }
+        return BitConverter.Int32BitsToSingle(lo);
     }
 
     public void DefeatLeader(Team attacker, Team defender)

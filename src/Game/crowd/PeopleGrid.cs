@@ -1,4 +1,5 @@
 using System.Numerics;
+using System.Runtime.CompilerServices;
 using Piper.Engine.Core;
 using Piper.Game.World;
 
@@ -145,10 +146,13 @@ internal sealed class PeopleGrid(float cellSize)
 
     private int Row(float z) => Clamp(MathF.Floor((z - originZ) * inverse), height);
 
-    // Clamped as a float first: a far point must not wrap around when cast.
+    // Clamped as a float first: a far point must not wrap around when cast. Inlined, as the
+    // queries are mostly these few sums.
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
     private static int Clamp(float cell, int cells) => cell >= 0 ? (int)MathF.Min(cell, cells - 1) : 0;
 
     /// <summary>The cells a query around <paramref name="at"/> reaching <paramref name="reach"/> must look in; false when none.</summary>
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
     private bool Span(Vector3 at, float reach, out int cx0, out int cx1, out int cz0, out int cz1)
     {
         cx0 = cx1 = cz0 = cz1 = 0;
@@ -170,6 +174,7 @@ internal sealed class PeopleGrid(float cellSize)
     private enum Cover { Outside, Partly, Inside }
 
     /// <summary>Whether a cell's people all lie beyond, all within, or on both sides of the radius.</summary>
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
     private Cover CoverOf(int c, Vector3 at, float radius, float slack)
     {
         var nearX = MathF.Max(0, MathF.Max(minX[c] - at.X, at.X - maxX[c]));

@@ -1,6 +1,8 @@
 using System.Collections;
 using System.Globalization;
 using System.Numerics;
+using System.Runtime.CompilerServices;
+using System.Runtime.InteropServices;
 using Piper.Engine.Animation;
 using Piper.Engine.Assets;
 using Piper.Engine.Core;
@@ -278,29 +280,63 @@ public sealed class Team : TeamBase
     /// <summary>One formation step's shared values, and the walk of a range of members to their slots.</summary>
     private readonly struct MemberStep(Team team, Vector3 leaderPos, float y0, NavGrid? grid, float t)
     {
+        // The lerp clamps the same factor for every member: clamped once here.
+        private readonly float clamped = MathUtil.Clamp01(t);
+
         public void Walk(int from, int to)
         {
             var offsetXs = team.offsetXs;
             var offsetZs = team.offsetZs;
-            var slots = team.slots;
-            var members = team.members;
+            var slots = CollectionsMarshal.AsSpan(team.slots);
+            var members = CollectionsMarshal.AsSpan(team.members);
+            var owners = team.animatorOwners;
+            var animators = team.memberAnimators;
             for (var i = from; i < to; i++)
             {
                 var slot = new Vector3(leaderPos.X + offsetXs[i], y0, leaderPos.Z + offsetZs[i]);
-                if (grid is not null) slot = grid.SnapToWalkable(slot);
+                if (grid is not null) slot = Whole(grid.SnapToWalkable(slot));
                 slots[i] = slot;
                 var member = members[i];
                 var body = member.transform;
-                var at = body.Position;
-                var animator = team.AnimatorOf(i, member);
-                if (animator is not null)
-                    SetRunning(animator, SpatialUtils.GroundDistance(team.gameObject, slot, at) > RunningSlotDistance);
-                var moved = MathUtil.Lerp(at, slot, t);
+                var at = Whole(body.Position);
+                var animator = animators[i];
+                if (!ReferenceEquals(owners[i], member) || animator is null || animator.IsDestroyed)
+                    animator = team.FindAnimator(i, member);
+                if (animator is not null) SetRunning(animator, RunsTo(slot, at));
+                var moved = Vector3.Lerp(at, slot, clamped);
                 if (grid is not null && !grid.TryGetCell(moved, out _, out _)) moved = grid.SnapToWalkable(moved);
                 body.Position = moved;
                 body.LookAt(slot, Vector3.UnitY);
             }
         }
+    }
+
+    // A vector a call returns comes back in two registers and is stored in two parts; read back
+    // whole it waits for both stores to land. Read back by parts it does not: the same bits.
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
+    private static Vector3 Whole(Vector3 v) => new(v.X, v.Y, v.Z);
+
+    // The square root is correctly rounded, so it never falls as its argument grows: a ground
+    // distance is over the running distance exactly when its square is over the largest square
+    // whose root is not. Comparing squares spares every member a root each frame. A constant,
+    // so the walk checks no class initialisation; a test holds it to the search below.
+    internal const float RunningSquare = 0.49f;
+
+    internal static float LargestSquareWithin(float distance)
+    {
+        var square = distance * distance;
+        while (MathF.Sqrt(square) > distance) square = MathF.BitDecrement(square);
+        while (MathF.Sqrt(MathF.BitIncrement(square)) <= distance) square = MathF.BitIncrement(square);
+        return square;
+    }
+
+    /// <summary>Whether a member at <paramref name="at"/> runs to <paramref name="slot"/>, its ground distance squared as the distance sums it.</summary>
+    internal static bool RunsTo(Vector3 slot, Vector3 at)
+    {
+        // The distance adds the heights' zero square too; adding zero to a square changes no bit.
+        var dx = slot.X - at.X;
+        var dz = slot.Z - at.Z;
+        return dx * dx + dz * dz > RunningSquare;
     }
 
     public override float FormationRadius() => RingRadiusFor(members.Count, TeamOptions.Instance);
@@ -332,15 +368,11 @@ public sealed class Team : TeamBase
     private GameObject?[] animatorOwners = Array.Empty<GameObject?>();
     private Animator?[] memberAnimators = Array.Empty<Animator?>();
 
-    private Animator? AnimatorOf(int i, GameObject member)
+    private Animator? FindAnimator(int i, GameObject member)
     {
-        var animator = memberAnimators[i];
-        if (!ReferenceEquals(animatorOwners[i], member) || animator is null || animator.IsDestroyed)
-        {
-            animator = member.GetComponent<Animator>();
-            memberAnimators[i] = animator;
-            animatorOwners[i] = member;
-        }
+        var animator = member.GetComponent<Animator>();
+        memberAnimators[i] = animator;
+        animatorOwners[i] = member;
         return animator;
     }
 
@@ -352,7 +384,11 @@ public sealed class Team : TeamBase
     /// <summary>A member destroyed without being let go would skew the count; let it go properly.</summary>
     private void DropAbsentMembers()
     {
-        for (var i = members.Count - 1; i >= 0; i--)
+        // Nearly always everyone is there: a plain scan says so before the list is walked to edit it.
+        var list = CollectionsMarshal.AsSpan(members);
+        var last = list.Length - 1;
+        while (last >= 0 && list[last].IsPresent()) last--;
+        for (var i = last; i >= 0; i--)
         {
             var m = members[i];
             if (m.IsPresent()) continue;

@@ -58,3 +58,50 @@ public class CrowdRulesTests
         Assert.Equal(expected, string.Join(" ", list.Select(t => t.gameObject.name)));
     }
 }
+
+public class ReachSquareTests
+{
+    // bonus, capture distance: radii the game measures, and the odd ones rounding or no reach at all decide
+    public static TheoryData<float, float> Reaches => new()
+    {
+        { -1f, 4f }, { 0f, 4f }, { 5.5f, 4f }, { 1234.567f, 4f }, { 0.1f, 0.3f },
+        { -4f, 4f },   // a distance of exactly 0 is not short of 0
+        { -7f, 4f },   // nothing is within reach
+        { 3e19f, 4f }, // the square of the reach overflows
+        { float.PositiveInfinity, 4f }, { float.NegativeInfinity, 4f }, { float.NaN, 4f }, { 2f, float.PositiveInfinity },
+    };
+
+    [Theory]
+    [MemberData(nameof(Reaches))]
+    public void A_square_is_at_most_the_reach_square_exactly_when_its_root_is_within_reach(float bonus, float capture)
+    {
+        var limit = Contests.ReachSquare(bonus, capture);
+        var reach = capture + bonus;
+        var squares = new List<float> { 0f, float.Epsilon, 1f, float.MaxValue, float.PositiveInfinity, float.NaN };
+        // Every square a few steps either side of the limit and of the reach squared, then squares all over.
+        foreach (var near in new[] { limit, reach * reach })
+        {
+            if (!(near >= 0) || float.IsInfinity(near)) continue;
+            var s = near;
+            for (var k = 0; k < 40; k++) s = MathF.BitDecrement(s);
+            for (var k = 0; k < 80; k++, s = MathF.BitIncrement(s)) squares.Add(s);
+        }
+        var random = new Random(9);
+        for (var k = 0; k < 2000; k++) squares.Add(BitConverter.Int32BitsToSingle(random.Next(0, 0x7F800000)));
+        foreach (var s in squares)
+            Assert.True(CrowdRules.WithinReach(MathF.Sqrt(s), bonus, capture) == s <= limit, $"square {s:R}, limit {limit:R}");
+    }
+
+    [Fact]
+    public void The_squares_of_distances_are_the_sums_the_distances_take_roots_of()
+    {
+        var random = new Random(4);
+        for (var k = 0; k < 2000; k++)
+        {
+            var a = new System.Numerics.Vector3(random.NextSingle() * 200 - 100, random.NextSingle() * 3, random.NextSingle() * 200 - 100);
+            var b = new System.Numerics.Vector3(random.NextSingle() * 200 - 100, random.NextSingle() * 3, random.NextSingle() * 200 - 100);
+            Assert.Equal(Piper.Game.World.SpatialUtils.Distance(null, a, b), MathF.Sqrt(Contests.SquaredDistance(a, b)));
+            Assert.Equal(Piper.Game.World.SpatialUtils.GroundDistance(null, a, b), MathF.Sqrt(Contests.SquaredGroundDistance(a, b)));
+        }
+    }
+}

@@ -42,6 +42,34 @@ public class TeamTests
     }
 
     [Fact]
+    public void A_member_runs_exactly_when_its_ground_distance_to_the_slot_is_over_the_running_distance()
+    {
+        Assert.Equal(Team.RunningSquare, Team.LargestSquareWithin(Team.RunningSlotDistance));
+        var d = Team.RunningSlotDistance;
+        var cases = new List<(Vector3 slot, Vector3 at)>
+        {
+            (Vector3.Zero, Vector3.Zero),
+            (new Vector3(d, 5, 0), Vector3.Zero), // heights never count
+            (new Vector3(0, 0, MathF.BitIncrement(d)), Vector3.Zero),
+            (new Vector3(MathF.BitDecrement(d), 0, 0), Vector3.Zero),
+            (new Vector3(float.NaN, 0, 0), Vector3.Zero),
+            (new Vector3(float.PositiveInfinity, 0, 0), Vector3.Zero),
+            (new Vector3(3e19f, 0, 3e19f), Vector3.Zero), // the square overflows
+        };
+        // Around the city, a hair either side of the running distance, where rounding decides.
+        var random = new Random(5);
+        for (var i = 0; i < 20000; i++)
+        {
+            var slot = new Vector3(random.NextSingle() * 600 - 300, random.NextSingle() * 4, random.NextSingle() * 600 - 300);
+            var angle = random.NextSingle() * MathF.Tau;
+            var reach = d * (1 + (random.NextSingle() - 0.5f) * 2e-6f);
+            cases.Add((slot, slot + new Vector3(MathF.Sin(angle) * reach, random.NextSingle(), MathF.Cos(angle) * reach)));
+        }
+        foreach (var (slot, at) in cases)
+            Assert.True(Piper.Game.World.SpatialUtils.GroundDistance(null, slot, at) > d == Team.RunsTo(slot, at), $"{slot} to {at}");
+    }
+
+    [Fact]
     public void Members_ease_towards_their_slots_run_while_far_and_the_bot_leader_runs_only_with_members()
     {
         var w = CrowdWorld.Create(botCount: 1, botSpeed: 6f); // pace 1: a 0.1 s frame covers a tenth
