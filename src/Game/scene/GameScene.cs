@@ -127,7 +127,7 @@ public static class GameScene
         carousel.previewRenderer = game.playerRenderer;
         carousel.playerTeam = playerTeam;
         for (var i = 0; i < Math.Min(t.botCount, NPCManager.MaxTeams - 1); i++)
-            BuildBot(rt, t, i, TeamSpot(city, i + 1), SkinsOnce.Value[(i + 1) % SkinsOnce.Value.Count], canvas);
+            BuildBot(rt, t, i, TeamSpot(city, i + 1), SkinsOnce.Value[(i + 1) % SkinsOnce.Value.Count], canvas, setup.art);
 
         SettingsPanelBuilder.Build(rt, ui, canvas);
         new GameObject(rt, "Sound").AddComponent<SoundDirector>();
@@ -218,7 +218,7 @@ public static class GameScene
     }
 
     [MethodImpl(LoadOnce.Compile)]
-    private static void BuildBot(Runtime rt, Tuning t, int index, Vector3 at, CharacterPreset look, GameObject canvas)
+    private static void BuildBot(Runtime rt, Tuning t, int index, Vector3 at, CharacterPreset look, GameObject canvas, bool arrow)
     {
         var o = new GameObject(rt, $"Bot{index + 1}");
         o.transform.Position = at;
@@ -241,6 +241,12 @@ public static class GameScene
         contact.layer = PhysicsLayer.Leader;
         contact.radius = t.leaderRadius;
 
+        // Edge arrows are only ever drawn: a headless match leaves them out.
+        if (!arrow)
+        {
+            o.AddComponent<TeamTint>();
+            return;
+        }
         var indicator = o.AddComponent<Indicator>();
         var arrowObject = UiKit.At(rt, $"Arrow{index + 1}", canvas, Vector2.Zero, Vector2.Zero, new Vector2(46, 46));
         arrowObject.GetComponent<RectTransform>()!.followAnchors = false;

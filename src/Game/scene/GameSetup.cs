@@ -37,9 +37,10 @@ public sealed class GameSetup
     public bool city = true;
 
     /// <summary>
-    /// The meshes the window draws: the city's baked geometry and the people's models, made
-    /// while the scene loads. A headless run reads none of them (a car's size comes from its
-    /// model, which is made either way), so it leaves them out and plays the same game.
+    /// What the window draws and the game never reads: the city's baked geometry and the
+    /// people's models, made while the scene loads, and the bots' edge arrows. A headless run
+    /// reads none of them (a car's size comes from its model, which is made either way), so it
+    /// leaves them out and plays the same game.
     /// </summary>
     public bool art = true;
 

@@ -7,6 +7,9 @@ using Piper.Game.Autoplay;
 using Piper.Game.Core;
 using Piper.Game.Crowd;
 using Piper.Game.Scene;
+using Piper.Game.UI;
+using Piper.Game.World;
+using Piper.Engine.UI;
 
 namespace Piper.Tests.Scene;
 
@@ -62,5 +65,19 @@ public class HeadlessArtTests
         Assert.True(CityMeshes(drawn) > 0);
         Assert.Equal(0, CityMeshes(headless));
         Assert.Equal(Colliders(drawn), Colliders(headless));
+
+        // Every bot has its edge arrow in the window, in its colour once the match deals them;
+        // headless there are none to update.
+        drawn.Step(5 * 60);
+        headless.Step(5 * 60);
+        static List<UIImage> Arrows(SceneFixture f) => f.rt.FindObjectsOfType<UIImage>(includeInactive: true)
+            .Where(i => i.gameObject.CompareTag(HudTags.EdgeArrow)).ToList();
+        var bots = drawn.rt.FindObjectsOfType<Team>(includeInactive: true).Where(t => t.isBot).ToList();
+        Assert.NotEmpty(bots);
+        Assert.Equal(bots.Count, bots.Select(b => b.teamColor).Distinct().Count());
+        Assert.Equal(bots.Count, Arrows(drawn).Count);
+        Assert.Equal(bots.Select(b => b.teamColor).OrderBy(c => c.ToString()), Arrows(drawn).Select(a => a.color).OrderBy(c => c.ToString()));
+        Assert.Empty(Arrows(headless));
+        Assert.Empty(headless.rt.FindObjectsOfType<Indicator>(includeInactive: true));
     }
 }
