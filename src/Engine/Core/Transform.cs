@@ -79,17 +79,38 @@ public sealed class Transform
     // it works its values out every time, as it always did.
     private bool detached;
 
+    // Whether a transform below this one may keep a worked-out position (or anchor) or rotation.
+    // While none does, a change here has nobody below to tell: a walking person's mesh or a
+    // driving car's model is not read between the moves. Set on every transform above one that
+    // keeps a value, so a flag that is clear is clear all the way down.
+    private bool positionKeptBelow;
+    private bool rotationKeptBelow;
+
     private void Moved(bool rotationToo)
     {
         worldPositionKnown = false;
         anchorKnown = false;
         if (rotationToo) worldRotationKnown = false;
-        if (children.Count > 0) ChildrenMoved(rotationToo);
+        if (positionKeptBelow || (rotationToo && rotationKeptBelow)) ChildrenMoved(rotationToo);
     }
 
     private void ChildrenMoved(bool rotationToo)
     {
         for (var i = 0; i < children.Count; i++) children[i].Moved(rotationToo);
+        positionKeptBelow = false;
+        if (rotationToo) rotationKeptBelow = false;
+    }
+
+    // Cores keeping values at the same time (the crowd's parallel passes) only ever set these,
+    // and only moves, which run one at a time, clear them.
+    private void PositionKept()
+    {
+        for (var t = Parent; t is not null && !t.positionKeptBelow; t = t.Parent) t.positionKeptBelow = true;
+    }
+
+    private void RotationKept()
+    {
+        for (var t = Parent; t is not null && !t.rotationKeptBelow; t = t.Parent) t.rotationKeptBelow = true;
     }
 
     // Whether this transform and every one above it is unturned, unscaled and at exactly +0:
@@ -110,6 +131,7 @@ public sealed class Transform
                           && BitConverter.SingleToInt32Bits(localPosition.Z) == 0
                           && (Parent is null || Parent.IsOriginAnchor);
             if (detached) return a;
+            PositionKept();
             anchor = a;
             Volatile.Write(ref anchorKnown, true);
             return a;
@@ -125,6 +147,7 @@ public sealed class Transform
             if (Parent is not null && Parent.IsOriginAnchor) p += Vector3.Zero;
             else for (var t = Parent; t is not null; t = t.Parent) p = t.ToParent(p);
             if (detached) return p;
+            PositionKept();
             worldPosition = p;
             Volatile.Write(ref worldPositionKnown, true);
             return p;
@@ -137,6 +160,7 @@ public sealed class Transform
                 localPosition = value - Vector3.Zero;
                 Moved(rotationToo: false);
                 if (detached) return;
+                PositionKept();
                 worldPosition = localPosition + Vector3.Zero;
                 Volatile.Write(ref worldPositionKnown, true);
                 return;
@@ -157,6 +181,7 @@ public sealed class Transform
             var r = !IsIdentity(parent) ? Quaternion.Normalize(parent * localRotation)
                 : IsIdentity(localRotation) ? localRotation : Quaternion.Normalize(localRotation);
             if (detached) return r;
+            RotationKept();
             worldRotation = r;
             Volatile.Write(ref worldRotationKnown, true);
             return r;
