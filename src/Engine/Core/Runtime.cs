@@ -1,5 +1,6 @@
 using System.Buffers;
 using System.Collections;
+using System.Collections.Concurrent;
 using System.Reflection;
 using System.Runtime.CompilerServices;
 using Piper.Engine.Input;
@@ -272,6 +273,7 @@ public sealed class Runtime
     public void Destroy(GameObject o)
     {
         if (o.IsDestroyed) return;
+        objectsDestroyed = true;
         MarkDestroyed(o);
         destroyQueue.Add(o);
         if (!inFrame && !loading) FlushDestroyed();
@@ -286,15 +288,17 @@ public sealed class Runtime
         if (!inFrame && !loading) FlushDestroyed();
     }
 
+    // Through the lists themselves: their enumerators, asked for through the read-only views,
+    // were made anew for every object of every death.
     private void MarkDestroyed(GameObject o)
     {
         o.IsDestroyed = true;
-        foreach (var c in o.Components)
+        foreach (var c in o.ComponentList)
         {
             c.IsDestroyed = true;
             StopSequencesOf(c);
         }
-        foreach (var child in o.transform.Children) MarkDestroyed(child.gameObject);
+        foreach (var child in o.transform.ChildList) MarkDestroyed(child.gameObject);
     }
 
     private void FlushDestroyed()
@@ -312,7 +316,23 @@ public sealed class Runtime
             }
             ArrayPool<SceneEntity>.Shared.Return(batch, clearArray: true);
         }
-        objects.RemoveAll(o => o.IsDestroyed);
+        if (objectsDestroyed) DropDestroyedObjects();
+    }
+
+    // Set when an object (not only a component) is destroyed: only then has the list of every
+    // object anything to lose, and most flushes are of components.
+    private bool objectsDestroyed;
+
+    private void DropDestroyedObjects()
+    {
+        objectsDestroyed = false;
+        var kept = 0;
+        for (var i = 0; i < objects.Count; i++)
+        {
+            var o = objects[i];
+            if (!o.IsDestroyed) objects[kept++] = o;
+        }
+        objects.RemoveRange(kept, objects.Count - kept);
     }
 
     // Teardown walks copies (a step it runs may change the lists), borrowed rather than made:
@@ -568,7 +588,9 @@ public sealed class Runtime
     /// <summary>The components of one step, in the order they started; absent ones are dropped lazily.</summary>
     private sealed class PhaseList(string method)
     {
-        private static readonly Dictionary<(Type, string), bool> OverrideCache = new();
+        // Which of the three steps each component type overrides, worked out once per type for
+        // every runtime in the process: people start every few frames.
+        private static readonly ConcurrentDictionary<Type, int> OverriddenSteps = new();
         private readonly List<Component> items = new();
         private readonly int step = method switch
         {
@@ -579,7 +601,7 @@ public sealed class Runtime
 
         public void Add(Component c)
         {
-            if (Overrides(c.GetType(), method)) items.Add(c);
+            if ((OverriddenSteps.GetOrAdd(c.GetType(), StepsOverriddenBy) & (1 << step)) != 0) items.Add(c);
         }
 
         public void Run(Runtime rt)
@@ -635,16 +657,15 @@ public sealed class Runtime
             return removed;
         }
 
+        private static int StepsOverriddenBy(Type type) =>
+            (Overrides(type, nameof(Component.OnFixedStep)) ? 1 : 0)
+            | (Overrides(type, nameof(Component.OnFrame)) ? 2 : 0)
+            | (Overrides(type, nameof(Component.OnLateFrame)) ? 4 : 0);
+
         private static bool Overrides(Type type, string name)
         {
-            lock (OverrideCache)
-            {
-                if (OverrideCache.TryGetValue((type, name), out var yes)) return yes;
-                var m = type.GetMethod(name, BindingFlags.Instance | BindingFlags.NonPublic | BindingFlags.Public);
-                yes = m is not null && m.DeclaringType != typeof(Component);
-                OverrideCache[(type, name)] = yes;
-                return yes;
-            }
+            var m = type.GetMethod(name, BindingFlags.Instance | BindingFlags.NonPublic | BindingFlags.Public);
+            return m is not null && m.DeclaringType != typeof(Component);
         }
     }
 }

@@ -20,6 +20,8 @@ public sealed class Transform
     public readonly GameObject gameObject;
     public Transform? Parent { get; private set; }
     public IReadOnlyList<Transform> Children => children;
+
+    internal List<Transform> ChildList => children;
     public int ChildCount => children.Count;
 
     // True while rotation is exactly the identity and scale exactly one: then turning and
