@@ -11,7 +11,12 @@ namespace Piper.Engine.Core;
 public sealed class Transform
 {
     private readonly List<Transform> children = new();
+    // The runtime lays these out in the order written, after the flags: a move and a read of a
+    // kept value then touch one stretch of the object, which a crowd's thousands of people
+    // fetch from memory every frame.
+    private Vector3 worldPosition;
     private Vector3 localPosition;
+    private Quaternion worldRotation;
     private Quaternion localRotation = Quaternion.Identity;
     private Vector3 localScale = Vector3.One;
 
@@ -72,8 +77,6 @@ public sealed class Transform
     // was a visible share of the step. The cache holds exactly what the walk returns. The value
     // is written before its flag, so cores reading one object at the same time (the crowd's
     // parallel passes) see either no value or the whole one.
-    private Vector3 worldPosition;
-    private Quaternion worldRotation;
     private bool worldPositionKnown;
     private bool worldRotationKnown;
 
@@ -105,14 +108,26 @@ public sealed class Transform
 
     // Cores keeping values at the same time (the crowd's parallel passes) only ever set these,
     // and only moves, which run one at a time, clear them.
+    [System.Runtime.CompilerServices.MethodImpl(System.Runtime.CompilerServices.MethodImplOptions.AggressiveInlining)]
     private void PositionKept()
     {
-        for (var t = Parent; t is not null && !t.positionKeptBelow; t = t.Parent) t.positionKeptBelow = true;
+        if (Parent is { positionKeptBelow: false }) FlagPositionKept(Parent);
     }
 
+    private static void FlagPositionKept(Transform? t)
+    {
+        for (; t is not null && !t.positionKeptBelow; t = t.Parent) t.positionKeptBelow = true;
+    }
+
+    [System.Runtime.CompilerServices.MethodImpl(System.Runtime.CompilerServices.MethodImplOptions.AggressiveInlining)]
     private void RotationKept()
     {
-        for (var t = Parent; t is not null && !t.rotationKeptBelow; t = t.Parent) t.rotationKeptBelow = true;
+        if (Parent is { rotationKeptBelow: false }) FlagRotationKept(Parent);
+    }
+
+    private static void FlagRotationKept(Transform? t)
+    {
+        for (; t is not null && !t.rotationKeptBelow; t = t.Parent) t.rotationKeptBelow = true;
     }
 
     // Whether this transform and every one above it is unturned, unscaled and at exactly +0:
