@@ -273,7 +273,6 @@ public sealed class Runtime
     public void Destroy(GameObject o)
     {
         if (o.IsDestroyed) return;
-        objectsDestroyed = true;
         MarkDestroyed(o);
         destroyQueue.Add(o);
         if (!inFrame && !loading) FlushDestroyed();
@@ -293,6 +292,7 @@ public sealed class Runtime
     private void MarkDestroyed(GameObject o)
     {
         o.IsDestroyed = true;
+        earliestDestroyed = Math.Min(earliestDestroyed, o.creationIndex);
         foreach (var c in o.ComponentList)
         {
             c.IsDestroyed = true;
@@ -316,23 +316,37 @@ public sealed class Runtime
             }
             ArrayPool<SceneEntity>.Shared.Return(batch, clearArray: true);
         }
-        if (objectsDestroyed) DropDestroyedObjects();
+        if (earliestDestroyed != int.MaxValue) DropDestroyedObjects();
     }
 
-    // Set when an object (not only a component) is destroyed: only then has the list of every
-    // object anything to lose, and most flushes are of components.
-    private bool objectsDestroyed;
+    // The earliest made of the objects destroyed since the last sweep of the list of objects,
+    // which is in the order they were made: the sweep starts there, after the scene's own
+    // objects, and there is none when only components were destroyed.
+    private int earliestDestroyed = int.MaxValue;
 
     private void DropDestroyedObjects()
     {
-        objectsDestroyed = false;
-        var kept = 0;
-        for (var i = 0; i < objects.Count; i++)
+        var from = FirstMadeFrom(earliestDestroyed);
+        earliestDestroyed = int.MaxValue;
+        var kept = from;
+        for (var i = from; i < objects.Count; i++)
         {
             var o = objects[i];
             if (!o.IsDestroyed) objects[kept++] = o;
         }
         objects.RemoveRange(kept, objects.Count - kept);
+    }
+
+    private int FirstMadeFrom(int creationIndex)
+    {
+        var (lo, hi) = (0, objects.Count);
+        while (lo < hi)
+        {
+            var mid = (lo + hi) >>> 1;
+            if (objects[mid].creationIndex < creationIndex) lo = mid + 1;
+            else hi = mid;
+        }
+        return lo;
     }
 
     // Teardown walks copies (a step it runs may change the lists), borrowed rather than made:

@@ -77,6 +77,21 @@ public class LifecycleTests
         Assert.False(nothing.IsPresent());
     }
 
+    [Fact]
+    public void Destroyed_objects_leave_the_list_of_objects_in_whatever_order_they_were_made()
+    {
+        var rt = new Runtime();
+        var early = new GameObject(rt, "early"); // made before the parent it is later put under
+        new GameObject(rt, "keep");
+        var parent = new GameObject(rt, "parent");
+        var later = new GameObject(rt, "later");
+        early.transform.SetParent(parent.transform);
+        later.AddComponent<Recorder>().Destroy(); // a component alone: its object stays
+        parent.Destroy();
+        Assert.Equal(new[] { "keep", "later" }, rt.Objects.Select(o => o.name));
+        Assert.Equal(2, rt.ObjectCount);
+    }
+
     private sealed class Probe : Component
     {
         public Action? onFrame;
