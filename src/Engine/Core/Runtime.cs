@@ -89,6 +89,8 @@ public sealed class Runtime
     // ---- per-game state ----
 
     /// <summary>State that lives as long as the game (what would be a static elsewhere).</summary>
+    // Inlined so that a caller naming its type reads the slot number as a constant.
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
     public T GameState<T>() where T : class, new()
     {
         var i = StateSlot<T>.Index;
@@ -98,6 +100,7 @@ public sealed class Runtime
     }
 
     /// <summary>State that starts afresh with every scene load (single-instance caches).</summary>
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
     public T SceneState<T>() where T : class, new()
     {
         var i = StateSlot<T>.Index;
