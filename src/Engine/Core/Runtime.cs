@@ -3,6 +3,7 @@ using System.Collections;
 using System.Collections.Concurrent;
 using System.Reflection;
 using System.Runtime.CompilerServices;
+using System.Runtime.InteropServices;
 using Piper.Engine.Input;
 using Piper.Engine.Services;
 using Piper.Engine.Settings;
@@ -634,14 +635,13 @@ public sealed class Runtime
             if (removed) items.RemoveAll(c => c.IsDestroyed);
         }
 
-        // Components added during the pass wait for the next one: the count is taken first.
+        // Components added during the pass wait for the next one: the span is of the list as
+        // the pass began (only the start of a frame adds, and a growing list leaves it whole).
         private bool RunFixed()
         {
             var removed = false;
-            var count = items.Count;
-            for (var i = 0; i < count; i++)
+            foreach (var c in CollectionsMarshal.AsSpan(items))
             {
-                var c = items[i];
                 if (c.IsDestroyed) removed = true;
                 else if (c.IsActiveAndEnabled) c.OnFixedStep();
             }
@@ -651,10 +651,8 @@ public sealed class Runtime
         private bool RunFrame()
         {
             var removed = false;
-            var count = items.Count;
-            for (var i = 0; i < count; i++)
+            foreach (var c in CollectionsMarshal.AsSpan(items))
             {
-                var c = items[i];
                 if (c.IsDestroyed) removed = true;
                 else if (c.IsActiveAndEnabled) c.OnFrame();
             }
@@ -664,10 +662,8 @@ public sealed class Runtime
         private bool RunLate()
         {
             var removed = false;
-            var count = items.Count;
-            for (var i = 0; i < count; i++)
+            foreach (var c in CollectionsMarshal.AsSpan(items))
             {
-                var c = items[i];
                 if (c.IsDestroyed) removed = true;
                 else if (c.IsActiveAndEnabled) c.OnLateFrame();
             }
