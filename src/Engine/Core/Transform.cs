@@ -139,20 +139,22 @@ public sealed class Transform
 
     private bool IsOriginAnchor
     {
-        get
-        {
-            if (Volatile.Read(ref anchorKnown)) return anchor;
-            TurnNow();
-            var a = plain && BitConverter.SingleToInt32Bits(localPosition.X) == 0
-                          && BitConverter.SingleToInt32Bits(localPosition.Y) == 0
-                          && BitConverter.SingleToInt32Bits(localPosition.Z) == 0
-                          && (Parent is null || Parent.IsOriginAnchor);
-            if (detached) return a;
-            PositionKept();
-            anchor = a;
-            Volatile.Write(ref anchorKnown, true);
-            return a;
-        }
+        [System.Runtime.CompilerServices.MethodImpl(System.Runtime.CompilerServices.MethodImplOptions.AggressiveInlining)]
+        get => Volatile.Read(ref anchorKnown) ? anchor : WorkOutAnchor();
+    }
+
+    private bool WorkOutAnchor()
+    {
+        TurnNow();
+        var a = plain && BitConverter.SingleToInt32Bits(localPosition.X) == 0
+                      && BitConverter.SingleToInt32Bits(localPosition.Y) == 0
+                      && BitConverter.SingleToInt32Bits(localPosition.Z) == 0
+                      && (Parent is null || Parent.IsOriginAnchor);
+        if (detached) return a;
+        PositionKept();
+        anchor = a;
+        Volatile.Write(ref anchorKnown, true);
+        return a;
     }
 
     public Vector3 Position
