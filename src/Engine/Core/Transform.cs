@@ -106,8 +106,9 @@ public sealed class Transform
         if (rotationToo) rotationKeptBelow = false;
     }
 
-    // Cores keeping values at the same time (the crowd's parallel passes) only ever set these,
-    // and only moves, which run one at a time, clear them.
+    // Cores keeping values at the same time (the crowd's parallel passes) only ever set these on
+    // the objects above; a move clears them only on the object moved and those below it, which
+    // one core owns.
     [System.Runtime.CompilerServices.MethodImpl(System.Runtime.CompilerServices.MethodImplOptions.AggressiveInlining)]
     private void PositionKept()
     {
