@@ -296,7 +296,7 @@ public sealed class Runtime
     private void MarkDestroyed(GameObject o)
     {
         o.IsDestroyed = true;
-        earliestDestroyed = Math.Min(earliestDestroyed, o.creationIndex);
+        deadObjects.Add(o);
         foreach (var c in o.ComponentList)
         {
             c.IsDestroyed = true;
@@ -320,34 +320,50 @@ public sealed class Runtime
             }
             ArrayPool<SceneEntity>.Shared.Return(batch, clearArray: true);
         }
-        if (earliestDestroyed != int.MaxValue) DropDestroyedObjects();
+        if (deadObjects.Count > 0) DropDestroyedObjects();
     }
 
-    // The earliest made of the objects destroyed since the last sweep of the list of objects,
-    // which is in the order they were made: the sweep starts there, after the scene's own
-    // objects, and there is none when only components were destroyed.
-    private int earliestDestroyed = int.MaxValue;
+    // The objects destroyed since the list of objects last lost its dead. That list is in the
+    // order the objects were made, so each dead one is found by a halving search and the living
+    // between them are moved up in blocks: a large crowd's list holds thousands of people, and
+    // looking at every one after each death was a visible part of its step.
+    private readonly List<GameObject> deadObjects = new();
+    private static readonly Comparison<GameObject> ByCreation = (a, b) => a.creationIndex.CompareTo(b.creationIndex);
 
     private void DropDestroyedObjects()
     {
-        var from = FirstMadeFrom(earliestDestroyed);
-        earliestDestroyed = int.MaxValue;
-        var kept = from;
-        for (var i = from; i < objects.Count; i++)
+        deadObjects.Sort(ByCreation);
+        var all = CollectionsMarshal.AsSpan(objects);
+        var (kept, read) = (-1, 0);
+        var previous = -1;
+        foreach (var dead in deadObjects)
         {
-            var o = objects[i];
-            if (!o.IsDestroyed) objects[kept++] = o;
+            if (dead.creationIndex == previous) continue; // marked twice: under a parent destroyed after it
+            previous = dead.creationIndex;
+            var at = FirstMadeFrom(all, read, dead.creationIndex);
+            if (at == all.Length || all[at] != dead) continue; // not in the list: nothing to drop
+            if (kept < 0) kept = at;
+            else
+            {
+                all[read..at].CopyTo(all[kept..]);
+                kept += at - read;
+            }
+            read = at + 1;
         }
+        deadObjects.Clear();
+        if (kept < 0) return;
+        all[read..].CopyTo(all[kept..]);
+        kept += all.Length - read;
         objects.RemoveRange(kept, objects.Count - kept);
     }
 
-    private int FirstMadeFrom(int creationIndex)
+    private static int FirstMadeFrom(ReadOnlySpan<GameObject> all, int from, int creationIndex)
     {
-        var (lo, hi) = (0, objects.Count);
+        var (lo, hi) = (from, all.Length);
         while (lo < hi)
         {
             var mid = (lo + hi) >>> 1;
-            if (objects[mid].creationIndex < creationIndex) lo = mid + 1;
+            if (all[mid].creationIndex < creationIndex) lo = mid + 1;
             else hi = mid;
         }
         return lo;
@@ -626,48 +642,63 @@ public sealed class Runtime
         {
             // One loop per step, each making its one virtual call: the step's choice is not
             // made again for every component.
-            var removed = step switch
+            var kept = step switch
             {
                 0 => RunFixed(),
                 1 => RunFrame(),
                 _ => RunLate(),
             };
-            if (removed) items.RemoveAll(c => c.IsDestroyed);
+            if (kept < items.Count) items.RemoveRange(kept, items.Count - kept);
         }
 
         // Components added during the pass wait for the next one: the span is of the list as
         // the pass began (only the start of a frame adds, and a growing list leaves it whole).
-        private bool RunFixed()
+        // The absent are dropped as the pass meets them, closing up the rest in order: a large
+        // crowd loses people every frame, and a second sweep met every component again. One
+        // destroyed after its turn goes at the next pass; it never runs either way.
+        private int RunFixed()
         {
-            var removed = false;
-            foreach (var c in CollectionsMarshal.AsSpan(items))
+            var span = CollectionsMarshal.AsSpan(items);
+            var kept = 0;
+            for (var i = 0; i < span.Length; i++)
             {
-                if (c.IsDestroyed) removed = true;
-                else if (c.IsActiveAndEnabled) c.OnFixedStep();
+                var c = span[i];
+                if (c.IsDestroyed) continue;
+                if (kept != i) span[kept] = c;
+                kept++;
+                if (c.IsActiveAndEnabled) c.OnFixedStep();
             }
-            return removed;
+            return kept;
         }
 
-        private bool RunFrame()
+        private int RunFrame()
         {
-            var removed = false;
-            foreach (var c in CollectionsMarshal.AsSpan(items))
+            var span = CollectionsMarshal.AsSpan(items);
+            var kept = 0;
+            for (var i = 0; i < span.Length; i++)
             {
-                if (c.IsDestroyed) removed = true;
-                else if (c.IsActiveAndEnabled) c.OnFrame();
+                var c = span[i];
+                if (c.IsDestroyed) continue;
+                if (kept != i) span[kept] = c;
+                kept++;
+                if (c.IsActiveAndEnabled) c.OnFrame();
             }
-            return removed;
+            return kept;
         }
 
-        private bool RunLate()
+        private int RunLate()
         {
-            var removed = false;
-            foreach (var c in CollectionsMarshal.AsSpan(items))
+            var span = CollectionsMarshal.AsSpan(items);
+            var kept = 0;
+            for (var i = 0; i < span.Length; i++)
             {
-                if (c.IsDestroyed) removed = true;
-                else if (c.IsActiveAndEnabled) c.OnLateFrame();
+                var c = span[i];
+                if (c.IsDestroyed) continue;
+                if (kept != i) span[kept] = c;
+                kept++;
+                if (c.IsActiveAndEnabled) c.OnLateFrame();
             }
-            return removed;
+            return kept;
         }
 
         private static int StepsOverriddenBy(Type type) =>
