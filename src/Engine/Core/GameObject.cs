@@ -15,21 +15,21 @@ public sealed class GameObject : SceneEntity
     // destruction is for good); a miss stays a miss until the list changes.
     // Kept in the object rather than in arrays of its own: a large crowd's people come and go by
     // the thousand, and every one of them was looked up.
+    // Each type beside its answer, so a hit reads one stretch of the object.
     private const int CachedLookups = 6;
-    private LookupTypes cachedTypes;
-    private LookupHits cachedComponents;
+    private Lookups cached;
     private int cacheNext;
 
-    [InlineArray(CachedLookups)]
-    private struct LookupTypes
+    private struct Lookup
     {
-        private Type? first;
+        public Type? type;
+        public Component? found;
     }
 
     [InlineArray(CachedLookups)]
-    private struct LookupHits
+    private struct Lookups
     {
-        private Component? first;
+        private Lookup first;
     }
     private bool activeSelf = true;
 
@@ -103,8 +103,8 @@ public sealed class GameObject : SceneEntity
         var slot = -1;
         for (var i = 0; i < CachedLookups; i++)
         {
-            if (!ReferenceEquals(cachedTypes[i], typeof(T))) continue;
-            var hit = cachedComponents[i];
+            if (!ReferenceEquals(cached[i].type, typeof(T))) continue;
+            var hit = cached[i].found;
             if (hit is null) return null;
             if (!hit.IsDestroyed) return Unsafe.As<T>(hit);
             slot = i; // destroyed since: look again
@@ -130,13 +130,12 @@ public sealed class GameObject : SceneEntity
             slot = cacheNext;
             cacheNext = (cacheNext + 1) % CachedLookups;
         }
-        cachedTypes[slot] = type;
-        cachedComponents[slot] = found;
+        cached[slot] = new Lookup { type = type, found = found };
     }
 
     private void ForgetLookups()
     {
-        ((Span<Type?>)cachedTypes).Clear();
+        ((Span<Lookup>)cached).Clear();
     }
 
     public bool TryGetComponent<T>(out T component) where T : class
