@@ -13,10 +13,24 @@ public sealed class GameObject : SceneEntity
     // The last few lookups by type. A found component stays the first of its type until the list
     // changes or it is destroyed (nothing before it can start to match: types do not change and
     // destruction is for good); a miss stays a miss until the list changes.
+    // Kept in the object rather than in arrays of its own: a large crowd's people come and go by
+    // the thousand, and every one of them was looked up.
+    // Each type beside its answer, so a hit reads one stretch of the object.
     private const int CachedLookups = 6;
-    private Type?[]? cachedTypes;
-    private Component?[]? cachedComponents;
+    private Lookups cached;
     private int cacheNext;
+
+    private struct Lookup
+    {
+        public Type? type;
+        public Component? found;
+    }
+
+    [InlineArray(CachedLookups)]
+    private struct Lookups
+    {
+        private Lookup first;
+    }
     private bool activeSelf = true;
 
     public string name;
@@ -47,6 +61,8 @@ public sealed class GameObject : SceneEntity
     public bool ActiveInHierarchy { get; private set; }
 
     public IReadOnlyList<Component> Components => components;
+
+    internal List<Component> ComponentList => components;
 
     public void SetActive(bool value)
     {
@@ -84,19 +100,15 @@ public sealed class GameObject : SceneEntity
     /// <summary>The first present component of type T on this object, or null.</summary>
     public T? GetComponent<T>() where T : class
     {
-        var types = cachedTypes;
         var slot = -1;
-        if (types is not null)
+        for (var i = 0; i < CachedLookups; i++)
         {
-            for (var i = 0; i < types.Length; i++)
-            {
-                if (!ReferenceEquals(types[i], typeof(T))) continue;
-                var hit = cachedComponents![i];
-                if (hit is null) return null;
-                if (!hit.IsDestroyed) return Unsafe.As<T>(hit);
-                slot = i; // destroyed since: look again
-                break;
-            }
+            if (!ReferenceEquals(cached[i].type, typeof(T))) continue;
+            var hit = cached[i].found;
+            if (hit is null) return null;
+            if (!hit.IsDestroyed) return Unsafe.As<T>(hit);
+            slot = i; // destroyed since: look again
+            break;
         }
         Component? found = null;
         foreach (var c in components)
@@ -113,23 +125,17 @@ public sealed class GameObject : SceneEntity
 
     private void Remember(Type type, Component? found, int slot)
     {
-        if (cachedTypes is null)
-        {
-            cachedTypes = new Type?[CachedLookups];
-            cachedComponents = new Component?[CachedLookups];
-        }
         if (slot < 0)
         {
             slot = cacheNext;
             cacheNext = (cacheNext + 1) % CachedLookups;
         }
-        cachedTypes[slot] = type;
-        cachedComponents![slot] = found;
+        cached[slot] = new Lookup { type = type, found = found };
     }
 
     private void ForgetLookups()
     {
-        if (cachedTypes is not null) Array.Clear(cachedTypes);
+        ((Span<Lookup>)cached).Clear();
     }
 
     public bool TryGetComponent<T>(out T component) where T : class

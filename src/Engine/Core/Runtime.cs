@@ -1,7 +1,9 @@
 using System.Buffers;
 using System.Collections;
+using System.Collections.Concurrent;
 using System.Reflection;
 using System.Runtime.CompilerServices;
+using System.Runtime.InteropServices;
 using Piper.Engine.Input;
 using Piper.Engine.Services;
 using Piper.Engine.Settings;
@@ -88,6 +90,8 @@ public sealed class Runtime
     // ---- per-game state ----
 
     /// <summary>State that lives as long as the game (what would be a static elsewhere).</summary>
+    // Inlined so that a caller naming its type reads the slot number as a constant.
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
     public T GameState<T>() where T : class, new()
     {
         var i = StateSlot<T>.Index;
@@ -97,6 +101,7 @@ public sealed class Runtime
     }
 
     /// <summary>State that starts afresh with every scene load (single-instance caches).</summary>
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
     public T SceneState<T>() where T : class, new()
     {
         var i = StateSlot<T>.Index;
@@ -286,15 +291,18 @@ public sealed class Runtime
         if (!inFrame && !loading) FlushDestroyed();
     }
 
+    // Through the lists themselves: their enumerators, asked for through the read-only views,
+    // were made anew for every object of every death.
     private void MarkDestroyed(GameObject o)
     {
         o.IsDestroyed = true;
-        foreach (var c in o.Components)
+        deadObjects.Add(o);
+        foreach (var c in o.ComponentList)
         {
             c.IsDestroyed = true;
             StopSequencesOf(c);
         }
-        foreach (var child in o.transform.Children) MarkDestroyed(child.gameObject);
+        foreach (var child in o.transform.ChildList) MarkDestroyed(child.gameObject);
     }
 
     private void FlushDestroyed()
@@ -312,7 +320,53 @@ public sealed class Runtime
             }
             ArrayPool<SceneEntity>.Shared.Return(batch, clearArray: true);
         }
-        objects.RemoveAll(o => o.IsDestroyed);
+        if (deadObjects.Count > 0) DropDestroyedObjects();
+    }
+
+    // The objects destroyed since the list of objects last lost its dead. That list is in the
+    // order the objects were made, so each dead one is found by a halving search and the living
+    // between them are moved up in blocks: a large crowd's list holds thousands of people, and
+    // looking at every one after each death was a visible part of its step.
+    private readonly List<GameObject> deadObjects = new();
+    private static readonly Comparison<GameObject> ByCreation = (a, b) => a.creationIndex.CompareTo(b.creationIndex);
+
+    private void DropDestroyedObjects()
+    {
+        deadObjects.Sort(ByCreation);
+        var all = CollectionsMarshal.AsSpan(objects);
+        var (kept, read) = (-1, 0);
+        var previous = -1;
+        foreach (var dead in deadObjects)
+        {
+            if (dead.creationIndex == previous) continue; // marked twice: under a parent destroyed after it
+            previous = dead.creationIndex;
+            var at = FirstMadeFrom(all, read, dead.creationIndex);
+            if (at == all.Length || all[at] != dead) continue; // not in the list: nothing to drop
+            if (kept < 0) kept = at;
+            else
+            {
+                all[read..at].CopyTo(all[kept..]);
+                kept += at - read;
+            }
+            read = at + 1;
+        }
+        deadObjects.Clear();
+        if (kept < 0) return;
+        all[read..].CopyTo(all[kept..]);
+        kept += all.Length - read;
+        objects.RemoveRange(kept, objects.Count - kept);
+    }
+
+    private static int FirstMadeFrom(ReadOnlySpan<GameObject> all, int from, int creationIndex)
+    {
+        var (lo, hi) = (from, all.Length);
+        while (lo < hi)
+        {
+            var mid = (lo + hi) >>> 1;
+            if (all[mid].creationIndex < creationIndex) lo = mid + 1;
+            else hi = mid;
+        }
+        return lo;
     }
 
     // Teardown walks copies (a step it runs may change the lists), borrowed rather than made:
@@ -568,7 +622,9 @@ public sealed class Runtime
     /// <summary>The components of one step, in the order they started; absent ones are dropped lazily.</summary>
     private sealed class PhaseList(string method)
     {
-        private static readonly Dictionary<(Type, string), bool> OverrideCache = new();
+        // Which of the three steps each component type overrides, worked out once per type for
+        // every runtime in the process: people start every few frames.
+        private static readonly ConcurrentDictionary<Type, int> OverriddenSteps = new();
         private readonly List<Component> items = new();
         private readonly int step = method switch
         {
@@ -579,72 +635,81 @@ public sealed class Runtime
 
         public void Add(Component c)
         {
-            if (Overrides(c.GetType(), method)) items.Add(c);
+            if ((OverriddenSteps.GetOrAdd(c.GetType(), StepsOverriddenBy) & (1 << step)) != 0) items.Add(c);
         }
 
         public void Run(Runtime rt)
         {
             // One loop per step, each making its one virtual call: the step's choice is not
             // made again for every component.
-            var removed = step switch
+            var kept = step switch
             {
                 0 => RunFixed(),
                 1 => RunFrame(),
                 _ => RunLate(),
             };
-            if (removed) items.RemoveAll(c => c.IsDestroyed);
+            if (kept < items.Count) items.RemoveRange(kept, items.Count - kept);
         }
 
-        // Components added during the pass wait for the next one: the count is taken first.
-        private bool RunFixed()
+        // Components added during the pass wait for the next one: the span is of the list as
+        // the pass began (only the start of a frame adds, and a growing list leaves it whole).
+        // The absent are dropped as the pass meets them, closing up the rest in order: a large
+        // crowd loses people every frame, and a second sweep met every component again. One
+        // destroyed after its turn goes at the next pass; it never runs either way.
+        private int RunFixed()
         {
-            var removed = false;
-            var count = items.Count;
-            for (var i = 0; i < count; i++)
+            var span = CollectionsMarshal.AsSpan(items);
+            var kept = 0;
+            for (var i = 0; i < span.Length; i++)
             {
-                var c = items[i];
-                if (c.IsDestroyed) removed = true;
-                else if (c.IsActiveAndEnabled) c.OnFixedStep();
+                var c = span[i];
+                if (c.IsDestroyed) continue;
+                if (kept != i) span[kept] = c;
+                kept++;
+                if (c.IsActiveAndEnabled) c.OnFixedStep();
             }
-            return removed;
+            return kept;
         }
 
-        private bool RunFrame()
+        private int RunFrame()
         {
-            var removed = false;
-            var count = items.Count;
-            for (var i = 0; i < count; i++)
+            var span = CollectionsMarshal.AsSpan(items);
+            var kept = 0;
+            for (var i = 0; i < span.Length; i++)
             {
-                var c = items[i];
-                if (c.IsDestroyed) removed = true;
-                else if (c.IsActiveAndEnabled) c.OnFrame();
+                var c = span[i];
+                if (c.IsDestroyed) continue;
+                if (kept != i) span[kept] = c;
+                kept++;
+                if (c.IsActiveAndEnabled) c.OnFrame();
             }
-            return removed;
+            return kept;
         }
 
-        private bool RunLate()
+        private int RunLate()
         {
-            var removed = false;
-            var count = items.Count;
-            for (var i = 0; i < count; i++)
+            var span = CollectionsMarshal.AsSpan(items);
+            var kept = 0;
+            for (var i = 0; i < span.Length; i++)
             {
-                var c = items[i];
-                if (c.IsDestroyed) removed = true;
-                else if (c.IsActiveAndEnabled) c.OnLateFrame();
+                var c = span[i];
+                if (c.IsDestroyed) continue;
+                if (kept != i) span[kept] = c;
+                kept++;
+                if (c.IsActiveAndEnabled) c.OnLateFrame();
             }
-            return removed;
+            return kept;
         }
+
+        private static int StepsOverriddenBy(Type type) =>
+            (Overrides(type, nameof(Component.OnFixedStep)) ? 1 : 0)
+            | (Overrides(type, nameof(Component.OnFrame)) ? 2 : 0)
+            | (Overrides(type, nameof(Component.OnLateFrame)) ? 4 : 0);
 
         private static bool Overrides(Type type, string name)
         {
-            lock (OverrideCache)
-            {
-                if (OverrideCache.TryGetValue((type, name), out var yes)) return yes;
-                var m = type.GetMethod(name, BindingFlags.Instance | BindingFlags.NonPublic | BindingFlags.Public);
-                yes = m is not null && m.DeclaringType != typeof(Component);
-                OverrideCache[(type, name)] = yes;
-                return yes;
-            }
+            var m = type.GetMethod(name, BindingFlags.Instance | BindingFlags.NonPublic | BindingFlags.Public);
+            return m is not null && m.DeclaringType != typeof(Component);
         }
     }
 }

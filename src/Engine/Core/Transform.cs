@@ -11,7 +11,12 @@ namespace Piper.Engine.Core;
 public sealed class Transform
 {
     private readonly List<Transform> children = new();
+    // The runtime lays these out in the order written, after the flags: a move and a read of a
+    // kept value then touch one stretch of the object, which a crowd's thousands of people
+    // fetch from memory every frame.
+    private Vector3 worldPosition;
     private Vector3 localPosition;
+    private Quaternion worldRotation;
     private Quaternion localRotation = Quaternion.Identity;
     private Vector3 localScale = Vector3.One;
 
@@ -20,6 +25,8 @@ public sealed class Transform
     public readonly GameObject gameObject;
     public Transform? Parent { get; private set; }
     public IReadOnlyList<Transform> Children => children;
+
+    internal List<Transform> ChildList => children;
     public int ChildCount => children.Count;
 
     // True while rotation is exactly the identity and scale exactly one: then turning and
@@ -70,8 +77,6 @@ public sealed class Transform
     // was a visible share of the step. The cache holds exactly what the walk returns. The value
     // is written before its flag, so cores reading one object at the same time (the crowd's
     // parallel passes) see either no value or the whole one.
-    private Vector3 worldPosition;
-    private Quaternion worldRotation;
     private bool worldPositionKnown;
     private bool worldRotationKnown;
 
@@ -79,17 +84,51 @@ public sealed class Transform
     // it works its values out every time, as it always did.
     private bool detached;
 
+    // Whether a transform below this one may keep a worked-out position (or anchor) or rotation.
+    // While none does, a change here has nobody below to tell: a walking person's mesh or a
+    // driving car's model is not read between the moves. Set on every transform above one that
+    // keeps a value, so a flag that is clear is clear all the way down.
+    private bool positionKeptBelow;
+    private bool rotationKeptBelow;
+
     private void Moved(bool rotationToo)
     {
         worldPositionKnown = false;
         anchorKnown = false;
         if (rotationToo) worldRotationKnown = false;
-        if (children.Count > 0) ChildrenMoved(rotationToo);
+        if (positionKeptBelow || (rotationToo && rotationKeptBelow)) ChildrenMoved(rotationToo);
     }
 
     private void ChildrenMoved(bool rotationToo)
     {
         for (var i = 0; i < children.Count; i++) children[i].Moved(rotationToo);
+        positionKeptBelow = false;
+        if (rotationToo) rotationKeptBelow = false;
+    }
+
+    // Cores keeping values at the same time (the crowd's parallel passes) only ever set these on
+    // the objects above; a move clears them only on the object moved and those below it, which
+    // one core owns.
+    [System.Runtime.CompilerServices.MethodImpl(System.Runtime.CompilerServices.MethodImplOptions.AggressiveInlining)]
+    private void PositionKept()
+    {
+        if (Parent is { positionKeptBelow: false }) FlagPositionKept(Parent);
+    }
+
+    private static void FlagPositionKept(Transform? t)
+    {
+        for (; t is not null && !t.positionKeptBelow; t = t.Parent) t.positionKeptBelow = true;
+    }
+
+    [System.Runtime.CompilerServices.MethodImpl(System.Runtime.CompilerServices.MethodImplOptions.AggressiveInlining)]
+    private void RotationKept()
+    {
+        if (Parent is { rotationKeptBelow: false }) FlagRotationKept(Parent);
+    }
+
+    private static void FlagRotationKept(Transform? t)
+    {
+        for (; t is not null && !t.rotationKeptBelow; t = t.Parent) t.rotationKeptBelow = true;
     }
 
     // Whether this transform and every one above it is unturned, unscaled and at exactly +0:
@@ -101,19 +140,22 @@ public sealed class Transform
 
     private bool IsOriginAnchor
     {
-        get
-        {
-            if (Volatile.Read(ref anchorKnown)) return anchor;
-            TurnNow();
-            var a = plain && BitConverter.SingleToInt32Bits(localPosition.X) == 0
-                          && BitConverter.SingleToInt32Bits(localPosition.Y) == 0
-                          && BitConverter.SingleToInt32Bits(localPosition.Z) == 0
-                          && (Parent is null || Parent.IsOriginAnchor);
-            if (detached) return a;
-            anchor = a;
-            Volatile.Write(ref anchorKnown, true);
-            return a;
-        }
+        [System.Runtime.CompilerServices.MethodImpl(System.Runtime.CompilerServices.MethodImplOptions.AggressiveInlining)]
+        get => Volatile.Read(ref anchorKnown) ? anchor : WorkOutAnchor();
+    }
+
+    private bool WorkOutAnchor()
+    {
+        TurnNow();
+        var a = plain && BitConverter.SingleToInt32Bits(localPosition.X) == 0
+                      && BitConverter.SingleToInt32Bits(localPosition.Y) == 0
+                      && BitConverter.SingleToInt32Bits(localPosition.Z) == 0
+                      && (Parent is null || Parent.IsOriginAnchor);
+        if (detached) return a;
+        PositionKept();
+        anchor = a;
+        Volatile.Write(ref anchorKnown, true);
+        return a;
     }
 
     public Vector3 Position
@@ -125,6 +167,7 @@ public sealed class Transform
             if (Parent is not null && Parent.IsOriginAnchor) p += Vector3.Zero;
             else for (var t = Parent; t is not null; t = t.Parent) p = t.ToParent(p);
             if (detached) return p;
+            PositionKept();
             worldPosition = p;
             Volatile.Write(ref worldPositionKnown, true);
             return p;
@@ -137,6 +180,7 @@ public sealed class Transform
                 localPosition = value - Vector3.Zero;
                 Moved(rotationToo: false);
                 if (detached) return;
+                PositionKept();
                 worldPosition = localPosition + Vector3.Zero;
                 Volatile.Write(ref worldPositionKnown, true);
                 return;
@@ -157,6 +201,7 @@ public sealed class Transform
             var r = !IsIdentity(parent) ? Quaternion.Normalize(parent * localRotation)
                 : IsIdentity(localRotation) ? localRotation : Quaternion.Normalize(localRotation);
             if (detached) return r;
+            RotationKept();
             worldRotation = r;
             Volatile.Write(ref worldRotationKnown, true);
             return r;

@@ -90,15 +90,21 @@ public sealed class Autopilot
 
     public void Drive()
     {
-        var input = runtime.Input;
-        input.SetAxis("Horizontal", 0);
-        input.SetAxis("Vertical", 0);
+        // Each axis is set once a frame: a set is a lookup by name.
+        var heading = Heading();
+        runtime.Input.SetAxis("Horizontal", heading.X);
+        runtime.Input.SetAxis("Vertical", heading.Z);
+    }
+
+    /// <summary>The way to push the stick this frame, or zero to leave it.</summary>
+    private Vector3 Heading()
+    {
         if (manager.IsAbsent()) manager = runtime.FindObjectOfType<NPCManager>();
         if (player.IsAbsent()) player = runtime.FindWithTag(NPCManager.PlayerTag)?.GetComponent<Team>();
         if (cars.Count == 0 || cars.Exists(c => c.IsAbsent())) cars = runtime.FindObjectsOfType<Vehil>();
         grid ??= (NavAgent.Surface(runtime) as GridNavSurface)?.Grid;
-        if (manager is null || player is null) return;
-        if (GameStatManager.InstanceIn(runtime).matchState != MatchState.Playing) return;
+        if (manager is null || player is null) return Vector3.Zero;
+        if (GameStatManager.InstanceIn(runtime).matchState != MatchState.Playing) return Vector3.Zero;
 
         var now = runtime.Time.Time;
         var here = Flat(player.transform.Position);
@@ -146,11 +152,10 @@ public sealed class Autopilot
         }
 
         dir = DodgeCars(here, dir);
-        if (dir.LengthSquared() < 1e-4f) return;
+        if (dir.LengthSquared() < 1e-4f) return Vector3.Zero;
         dir = Vector3.Normalize(dir);
         lastHeading = dir;
-        input.SetAxis("Horizontal", dir.X);
-        input.SetAxis("Vertical", dir.Z);
+        return dir;
     }
 
     // ---- danger ----

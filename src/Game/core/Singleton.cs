@@ -18,10 +18,17 @@ public abstract class Singleton<T> : Component where T : Singleton<T>, new()
     /// <summary>The scene's one T in the game being stepped; created empty when the scene has none.</summary>
     public static T Instance => InstanceIn(Runtime.Current);
 
+    // Inlined so that a caller naming the manager's type finds its slot by a constant; the
+    // look through the scene stays out of line.
+    [System.Runtime.CompilerServices.MethodImpl(System.Runtime.CompilerServices.MethodImplOptions.AggressiveInlining)]
     public static T InstanceIn(Runtime runtime)
     {
         var slot = runtime.SceneState<Slot>();
-        if (slot.instance.IsPresent()) return slot.instance;
+        return slot.instance.IsPresent() ? slot.instance : Look(runtime, slot);
+    }
+
+    private static T Look(Runtime runtime, Slot slot)
+    {
         // Inactive objects count too: a manager on a hidden panel must not be shadowed by an empty copy.
         slot.instance = runtime.FindObjectOfType<T>(includeInactive: true);
         if (slot.instance.IsPresent()) return slot.instance;

@@ -77,6 +77,73 @@ public class LifecycleTests
         Assert.False(nothing.IsPresent());
     }
 
+    [Fact]
+    public void Destroyed_objects_leave_the_list_of_objects_in_whatever_order_they_were_made()
+    {
+        var rt = new Runtime();
+        var early = new GameObject(rt, "early"); // made before the parent it is later put under
+        new GameObject(rt, "keep");
+        var parent = new GameObject(rt, "parent");
+        var later = new GameObject(rt, "later");
+        early.transform.SetParent(parent.transform);
+        later.AddComponent<Recorder>().Destroy(); // a component alone: its object stays
+        parent.Destroy();
+        Assert.Equal(new[] { "keep", "later" }, rt.Objects.Select(o => o.name));
+        Assert.Equal(2, rt.ObjectCount);
+    }
+
+    [Theory]
+    [InlineData(1)]
+    [InlineData(2)]
+    [InlineData(3)]
+    public void Deaths_scattered_through_the_list_of_objects_leave_the_living_in_order(int seed)
+    {
+        var rng = new Random(seed);
+        var rt = new Runtime();
+        var all = new List<GameObject>();
+        for (var i = 0; i < 60; i++)
+            all.Add(new GameObject(rt, "o" + i, i > 0 && rng.Next(4) == 0 ? all[rng.Next(i)] : null));
+        var killer = new GameObject(rt, "killer").AddComponent<Probe>();
+        for (var round = 0; round < 6; round++)
+        {
+            // Several in one frame, children before and after their parents, some twice.
+            killer.onFrame = () =>
+            {
+                for (var k = 0; k < 5; k++) all[rng.Next(all.Count)].Destroy();
+            };
+            rt.Step(0.016f);
+            Assert.Equal(all.Where(o => o.IsPresent()).Append(killer.gameObject), rt.Objects);
+            Assert.Equal(all.Count(o => o.IsPresent()) + 1, rt.ObjectCount);
+        }
+    }
+
+    private sealed class Logger : Component
+    {
+        public List<string> log = null!;
+        public Action? onFrame;
+
+        protected internal override void OnFrame()
+        {
+            log.Add(gameObject.name);
+            onFrame?.Invoke();
+        }
+    }
+
+    [Fact]
+    public void A_component_destroyed_during_a_pass_runs_no_more_and_the_rest_keep_their_order()
+    {
+        var rt = new Runtime();
+        var log = new List<string>();
+        Logger Make(string name) { var l = new GameObject(rt, name).AddComponent<Logger>(); l.log = log; return l; }
+        var (a, b, c, d) = (Make("a"), Make("b"), Make("c"), Make("d"));
+        b.onFrame = () => { a.Destroy(); c.Destroy(); b.onFrame = null; }; // one that has had its turn, one that has not
+        rt.Step(0.016f);
+        Make("e");
+        rt.Step(0.016f);
+        rt.Step(0.016f);
+        Assert.Equal(new[] { "a", "b", "d", "b", "d", "e", "b", "d", "e" }, log);
+    }
+
     private sealed class Probe : Component
     {
         public Action? onFrame;

@@ -56,6 +56,33 @@ public class StepGarbageTests
     }
 
     [Fact]
+    public void Looking_up_a_persons_components_and_destroying_the_person_cost_no_garbage()
+    {
+        // A large crowd's people come and go by the thousand: each is looked up, then dies.
+        var rt = new Runtime();
+        var crowd = new GameObject(rt, "crowd");
+        GameObject Person()
+        {
+            var o = new GameObject(rt, "person", crowd);
+            o.AddComponent<Animator>();
+            new GameObject(rt, "mesh", o).AddComponent<Animator>();
+            return o;
+        }
+        void Live(GameObject o)
+        {
+            Assert.NotNull(o.GetComponent<Animator>());
+            Assert.Null(o.GetComponent<Pulse>());
+            o.Destroy();
+            rt.Step(1 / 60f);
+        }
+        Live(Person());
+        var people = new Queue<GameObject>(Enumerable.Range(0, 4).Select(_ => Person()));
+        Assert.Equal(0, AllocationProbe.Quietest(() => Live(people.Dequeue())));
+        Assert.Equal(people.Count, crowd.transform.ChildCount);
+        Assert.Equal(1 + 2 * people.Count, rt.ObjectCount); // the dead have left the list of objects
+    }
+
+    [Fact]
     public void An_animator_follows_a_state_whose_length_changed_after_it_started_playing()
     {
         var rt = new Runtime();

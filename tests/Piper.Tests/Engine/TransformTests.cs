@@ -175,6 +175,58 @@ public class TransformTests
         }
     }
 
+    [Theory]
+    [InlineData("set under anchors", "move")]
+    [InlineData("set under anchors", "turn")]
+    [InlineData("set under anchors", "scale")]
+    [InlineData("set under anchors", "look")]
+    [InlineData("read", "move")]
+    [InlineData("read", "look")]
+    [InlineData("read rotation", "turn")]
+    [InlineData("read rotation", "look")]
+    [InlineData("anchor read by a torn-down sibling", "move")]
+    public void A_value_kept_below_hears_of_a_change_two_levels_up(string kept, string change)
+    {
+        // People stand two levels under plain objects at the origin and keep their own world
+        // values; the levels in between may never be read, yet a change at the top must reach them.
+        var rt = new Runtime();
+        var top = new GameObject(rt, "top");
+        var middle = new GameObject(rt, "middle", top);
+        var person = new GameObject(rt, "person", middle);
+        var mesh = new GameObject(rt, "mesh", person);
+        mesh.transform.LocalPosition = new Vector3(0, 1, 0);
+        person.transform.LocalRotation = MathUtil.Euler(0, 30, 0);
+        switch (kept)
+        {
+            case "set under anchors":
+                person.transform.Position = new Vector3(3, 0, 4);
+                break;
+            case "read":
+                _ = mesh.transform.Position;
+                break;
+            case "read rotation":
+                _ = mesh.transform.Rotation;
+                break;
+            default:
+                var gone = new GameObject(rt, "gone", middle);
+                gone.Destroy();
+                _ = gone.transform.Position; // keeps the middle's anchor, but nothing of its own
+                break;
+        }
+        switch (change)
+        {
+            case "move": top.transform.LocalPosition = new Vector3(10, 0, 0); break;
+            case "turn": top.transform.LocalRotation = MathUtil.Euler(0, 90, 0); break;
+            case "scale": top.transform.LocalScale = new Vector3(2, 2, 2); break;
+            default: top.transform.LookAt(new Vector3(1, 0, 1)); break;
+        }
+        foreach (var t in new[] { person.transform, mesh.transform })
+        {
+            SameBits(WalkedPosition(t), t.Position, $"{t.gameObject.name} position");
+            SameBits(WalkedRotation(t), t.Rotation, $"{t.gameObject.name} rotation");
+        }
+    }
+
     [Fact]
     public void A_torn_down_child_still_follows_the_parent_it_was_under()
     {
