@@ -644,9 +644,9 @@ public sealed class Runtime
             // made again for every component.
             var kept = step switch
             {
-                0 => RunFixed(),
-                1 => RunFrame(),
-                _ => RunLate(),
+                0 => RunPass<FixedStep>(),
+                1 => RunPass<FrameStep>(),
+                _ => RunPass<LateStep>(),
             };
             if (kept < items.Count) items.RemoveRange(kept, items.Count - kept);
         }
@@ -656,7 +656,8 @@ public sealed class Runtime
         // The absent are dropped as the pass meets them, closing up the rest in order: a large
         // crowd loses people every frame, and a second sweep met every component again. One
         // destroyed after its turn goes at the next pass; it never runs either way.
-        private int RunFixed()
+        // A struct per step has the compiler write one loop for each, its call made directly.
+        private int RunPass<TStep>() where TStep : struct, IStep
         {
             var span = CollectionsMarshal.AsSpan(items);
             var kept = 0;
@@ -666,39 +667,29 @@ public sealed class Runtime
                 if (c.IsDestroyed) continue;
                 if (kept != i) span[kept] = c;
                 kept++;
-                if (c.IsActiveAndEnabled) c.OnFixedStep();
+                if (c.IsActiveAndEnabled) TStep.Run(c);
             }
             return kept;
         }
 
-        private int RunFrame()
+        private interface IStep
         {
-            var span = CollectionsMarshal.AsSpan(items);
-            var kept = 0;
-            for (var i = 0; i < span.Length; i++)
-            {
-                var c = span[i];
-                if (c.IsDestroyed) continue;
-                if (kept != i) span[kept] = c;
-                kept++;
-                if (c.IsActiveAndEnabled) c.OnFrame();
-            }
-            return kept;
+            static abstract void Run(Component c);
         }
 
-        private int RunLate()
+        private readonly struct FixedStep : IStep
         {
-            var span = CollectionsMarshal.AsSpan(items);
-            var kept = 0;
-            for (var i = 0; i < span.Length; i++)
-            {
-                var c = span[i];
-                if (c.IsDestroyed) continue;
-                if (kept != i) span[kept] = c;
-                kept++;
-                if (c.IsActiveAndEnabled) c.OnLateFrame();
-            }
-            return kept;
+            public static void Run(Component c) => c.OnFixedStep();
+        }
+
+        private readonly struct FrameStep : IStep
+        {
+            public static void Run(Component c) => c.OnFrame();
+        }
+
+        private readonly struct LateStep : IStep
+        {
+            public static void Run(Component c) => c.OnLateFrame();
         }
 
         private static int StepsOverriddenBy(Type type) =>
