@@ -124,7 +124,8 @@ internal sealed class Population(NPCManager crowd)
         // however many cores. Reading where everyone stands in one tight walk also lets the
         // processor fetch many of them at once, which a walk busy with each neutral's grid query
         // could not: in a big city that fetching was most of the pass.
-        LookAtEveryone(neutrals, (long)neutrals.Count * grid.Count >= crowd.flightSpreadPairs);
+        // With one core to run on, spreading only adds its bookkeeping (a third of the pass).
+        LookAtEveryone(neutrals, Environment.ProcessorCount > 1 && (long)neutrals.Count * grid.Count >= crowd.flightSpreadPairs);
         // Until a killed leader's move rebuilds the grid, the looks stand.
         var fresh = true;
         var i = 0;

@@ -204,7 +204,8 @@ public sealed class Team : TeamBase
             Array.Resize(ref animatorOwners, size);
         }
         step = new MemberStep(this, leaderPos, y0, grid, dt * pace);
-        if (count < spreadMembers)
+        // On one core the spread is all overhead: the same walk, half as fast again.
+        if (count < spreadMembers || Environment.ProcessorCount == 1)
         {
             step.Walk(0, count);
             return;
