@@ -93,16 +93,21 @@ public class GridPassTests
         var plain = ArrangeContest(seed, neutrals, members, spread);
         for (var pass = 0; pass < 6; pass++)
         {
+            // Each world's singletons and delayed actions belong to its own runtime: a knock-out
+            // in one must not schedule its news in the other.
+            fast.W.rt.MakeCurrent();
             fast.W.manager.RecruitAndContest();
+            plain.W.rt.MakeCurrent();
             plain.W.manager.RecruitAndContestLookingUp();
             Assert.Equal(ContestState(plain), ContestState(fast));
             // Let the cooldowns give the steal right back now and then, and the radii follow.
-            fast.W.Step(pass % 2 == 0 ? 1 : 12);
-            plain.W.Step(pass % 2 == 0 ? 1 : 12);
-            Move(fast, seed * 17 + pass);
-            Move(plain, seed * 17 + pass);
-            fast.W.manager.MeasureTeamRadii();
-            plain.W.manager.MeasureTeamRadii();
+            foreach (var (world, salt) in new[] { (fast, seed * 17 + pass), (plain, seed * 17 + pass) })
+            {
+                world.W.rt.MakeCurrent();
+                world.W.Step(pass % 2 == 0 ? 1 : 12);
+                Move(world, salt);
+                world.W.manager.MeasureTeamRadii();
+            }
         }
     }
 
