@@ -149,7 +149,7 @@ public class HostilePathTests : IDisposable
         Assert.Equal([file], Directory.GetFileSystemEntries(Path.GetDirectoryName(file)!));
     }
 
-    [LinuxFact]
+    [InterruptibleFact]
     public async Task Ctrl_c_on_a_simulation_prints_what_finished_and_a_summary()
     {
         var info = new ProcessStartInfo("dotnet") { RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false };

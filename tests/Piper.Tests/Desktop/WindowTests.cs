@@ -34,6 +34,34 @@ public sealed class LinuxFactAttribute : FactAttribute
     }
 }
 
+/// <summary>
+/// On Linux, when Ctrl+C reaches this process: a background job of a non-interactive shell
+/// ignores it, every child inherits that, and a game started from here could not be stopped by it.
+/// </summary>
+public sealed class InterruptibleFactAttribute : FactAttribute
+{
+    public InterruptibleFactAttribute()
+    {
+        if (!OperatingSystem.IsLinux()) Skip = "Sending Ctrl+C to a child is tried on Linux only.";
+        else if (InterruptIgnored()) Skip = "Ctrl+C is ignored in this process (started as a background job), so the game it starts would ignore it too.";
+    }
+
+    private static bool InterruptIgnored()
+    {
+        try
+        {
+            var line = File.ReadLines("/proc/self/status").FirstOrDefault(l => l.StartsWith("SigIgn:", StringComparison.Ordinal));
+            return line is not null
+                && ulong.TryParse(line["SigIgn:".Length..].Trim(), System.Globalization.NumberStyles.HexNumber, System.Globalization.CultureInfo.InvariantCulture, out var mask)
+                && (mask & (1UL << (2 - 1))) != 0; // signal 2 is SIGINT
+        }
+        catch (IOException)
+        {
+            return false;
+        }
+    }
+}
+
 [Collection("Window")]
 public class WindowTests
 {
