@@ -44,7 +44,7 @@ internal sealed class Contests(NPCManager crowd)
                     seen = person;
                     seenAt = person.transform.Position;
                 }
-                if (SquaredDistance(seenAt, team.center) <= RecruitSquare(team, t)) team.AddMember(person.gameObject);
+                if (SpatialUtils.SquaredDistance(seenAt, team.center) <= RecruitSquare(team, t)) team.AddMember(person.gameObject);
             }
         }
 
@@ -78,7 +78,7 @@ internal sealed class Contests(NPCManager crowd)
                 if (defender is not null)
                 {
                     if (defender.isBot && attacker.protectedFromBots) continue;
-                    if (SquaredGroundDistance(entry.transform.Position, attacker.center) <= LeaderSquare(attacker, t)
+                    if (SpatialUtils.SquaredGroundDistance(entry.transform.Position, attacker.center) <= LeaderSquare(attacker, t)
                         && CrowdRules.Beats(attacker.GetMemberCount(), defender.GetMemberCount()))
                     {
                         DefeatLeader(attacker, defender);
@@ -102,7 +102,7 @@ internal sealed class Contests(NPCManager crowd)
                 if (owner.isBot && attacker.protectedFromBots) continue;
                 if (owner == attacker) continue;
                 var entryAt = lookedTeam is null ? lookedAt : entry.transform.Position;
-                if (SquaredGroundDistance(entryAt, LeaderPosition(attacker, t)) <= MemberSquare(attacker, t)
+                if (SpatialUtils.SquaredGroundDistance(entryAt, LeaderPosition(attacker, t)) <= MemberSquare(attacker, t)
                     && CrowdRules.Beats(attacker.GetMemberCount(), owner.GetMemberCount())
                     && !owner.protectedFromBots)
                 {
@@ -273,71 +273,20 @@ internal sealed class Contests(NPCManager crowd)
 
     private void ForgetLeaderPositions() => Array.Clear(leaderPositionKnown);
 
-    /// <summary>The square the distance takes its root of: the same sums in the same order.</summary>
-    internal static float SquaredDistance(System.Numerics.Vector3 a, System.Numerics.Vector3 b)
-    {
-        var dx = a.X - b.X;
-        var dy = a.Y - b.Y;
-        var dz = a.Z - b.Z;
-        return dx * dx + dy * dy + dz * dz;
-    }
-
-    /// <summary>The square the ground distance takes its root of; its heights' zero square changes no bit of the sum.</summary>
-    internal static float SquaredGroundDistance(System.Numerics.Vector3 a, System.Numerics.Vector3 b)
-    {
-        var dx = a.X - b.X;
-        var dz = a.Z - b.Z;
-        return dx * dx + dz * dz;
-    }
-
     /// <summary>
     /// The largest square whose root is within reach (<see cref="CrowdRules.WithinReach"/>) of a
     /// crowd reaching <paramref name="bonus"/> past <paramref name="captureDistance"/>, or -1 when
-    /// not even a distance of 0 is. The root and the subtraction are correctly rounded, so they
-    /// never fall as the square grows: a square is within reach exactly when it is at most this,
-    /// which spares every pair its root.
+    /// not even a distance of 0 is: a squared distance is within reach exactly when it is at most this.
     /// </summary>
     internal static float ReachSquare(float bonus, float captureDistance)
     {
-        bool Within(int bits) => CrowdRules.WithinReach(MathF.Sqrt(BitConverter.Int32BitsToSingle(bits)), bonus, captureDistance);
-        const int infinity = 0x7F800000; // non-negative floats order as their bits do
-        if (!Within(0)) return -1f;
-        if (Within(infinity)) return float.PositiveInfinity;
-        // Within at lo, not at hi. The square of the reach is a close guess: gallop out from it.
-        int lo = 0, hi = infinity;
         var reach = captureDistance + bonus;
-        var guess = reach * reach;
-        if (guess > 0 && float.IsFinite(guess))
-        {
-            var g = BitConverter.SingleToInt32Bits(guess);
-            if (Within(g))
-            {
-                lo = g;
-                for (var step = 1L; hi - lo > 1; step *= 2)
-                {
-                    var next = (int)Math.Min(lo + step, hi - 1L);
-                    if (!Within(next)) { hi = next; break; }
-                    lo = next;
-                }
-            }
-            else
-            {
-                hi = g;
-                for (var step = 1L; hi - lo > 1; step *= 2)
-                {
-                    var next = (int)Math.Max(hi - step, lo + 1L);
-                    if (Within(next)) { lo = next; break; }
-                    hi = next;
-                }
-            }
-        }
-        while (hi - lo > 1)
-        {
-            var mid = lo + (hi - lo) / 2;
-            if (Within(mid)) lo = mid;
-            else hi = mid;
-        }
-        return BitConverter.Int32BitsToSingle(lo);
+        return SpatialUtils.LargestSquareWhere(new Reach(bonus, captureDistance), reach * reach);
+    }
+
+    private readonly struct Reach(float bonus, float captureDistance) : SpatialUtils.IDistanceRule
+    {
+        public bool Holds(float distance) => CrowdRules.WithinReach(distance, bonus, captureDistance);
     }
 
     public void DefeatLeader(Team attacker, Team defender)

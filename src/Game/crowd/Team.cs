@@ -317,28 +317,23 @@ public sealed class Team : TeamBase
     [MethodImpl(MethodImplOptions.AggressiveInlining)]
     private static Vector3 Whole(Vector3 v) => new(v.X, v.Y, v.Z);
 
-    // The square root is correctly rounded, so it never falls as its argument grows: a ground
-    // distance is over the running distance exactly when its square is over the largest square
-    // whose root is not. Comparing squares spares every member a root each frame. A constant,
-    // so the walk checks no class initialisation; a test holds it to the search below.
+    // A ground distance is over the running distance exactly when its square is over the
+    // largest square whose root is not (SpatialUtils.LargestSquareWhere): comparing squares
+    // spares every member a root each frame. A constant, so the walk checks no class
+    // initialisation; a test holds it to the search.
     internal const float RunningSquare = 0.49f;
 
-    internal static float LargestSquareWithin(float distance)
+    /// <summary>The largest square whose root is at most <paramref name="distance"/>.</summary>
+    internal static float LargestSquareWithin(float distance) =>
+        SpatialUtils.LargestSquareWhere(new AtMost(distance), distance * distance);
+
+    private readonly struct AtMost(float limit) : SpatialUtils.IDistanceRule
     {
-        var square = distance * distance;
-        while (MathF.Sqrt(square) > distance) square = MathF.BitDecrement(square);
-        while (MathF.Sqrt(MathF.BitIncrement(square)) <= distance) square = MathF.BitIncrement(square);
-        return square;
+        public bool Holds(float distance) => distance <= limit;
     }
 
-    /// <summary>Whether a member at <paramref name="at"/> runs to <paramref name="slot"/>, its ground distance squared as the distance sums it.</summary>
-    internal static bool RunsTo(Vector3 slot, Vector3 at)
-    {
-        // The distance adds the heights' zero square too; adding zero to a square changes no bit.
-        var dx = slot.X - at.X;
-        var dz = slot.Z - at.Z;
-        return dx * dx + dz * dz > RunningSquare;
-    }
+    /// <summary>Whether a member at <paramref name="at"/> runs to <paramref name="slot"/>.</summary>
+    internal static bool RunsTo(Vector3 slot, Vector3 at) => SpatialUtils.SquaredGroundDistance(slot, at) > RunningSquare;
 
     public override float FormationRadius() => RingRadiusFor(members.Count, TeamOptions.Instance);
 

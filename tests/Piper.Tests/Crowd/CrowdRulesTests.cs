@@ -100,8 +100,8 @@ public class ReachSquareTests
         {
             var a = new System.Numerics.Vector3(random.NextSingle() * 200 - 100, random.NextSingle() * 3, random.NextSingle() * 200 - 100);
             var b = new System.Numerics.Vector3(random.NextSingle() * 200 - 100, random.NextSingle() * 3, random.NextSingle() * 200 - 100);
-            Assert.Equal(Piper.Game.World.SpatialUtils.Distance(null, a, b), MathF.Sqrt(Contests.SquaredDistance(a, b)));
-            Assert.Equal(Piper.Game.World.SpatialUtils.GroundDistance(null, a, b), MathF.Sqrt(Contests.SquaredGroundDistance(a, b)));
+            Assert.Equal(Piper.Game.World.SpatialUtils.Distance(null, a, b), MathF.Sqrt(Piper.Game.World.SpatialUtils.SquaredDistance(a, b)));
+            Assert.Equal(Piper.Game.World.SpatialUtils.GroundDistance(null, a, b), MathF.Sqrt(Piper.Game.World.SpatialUtils.SquaredGroundDistance(a, b)));
         }
     }
 }
