@@ -640,8 +640,6 @@ public sealed class Runtime
 
         public void Run(Runtime rt)
         {
-            // One loop per step, each making its one virtual call: the step's choice is not
-            // made again for every component.
             var kept = step switch
             {
                 0 => RunPass<FixedStep>(),
@@ -656,7 +654,8 @@ public sealed class Runtime
         // The absent are dropped as the pass meets them, closing up the rest in order: a large
         // crowd loses people every frame, and a second sweep met every component again. One
         // destroyed after its turn goes at the next pass; it never runs either way.
-        // A struct per step has the compiler write one loop for each, its call made directly.
+        // A struct per step has the compiler write one loop for each, making its one call
+        // directly: the step is not chosen again for every component.
         private int RunPass<TStep>() where TStep : struct, IStep
         {
             var span = CollectionsMarshal.AsSpan(items);
