@@ -1,5 +1,6 @@
 using System.Numerics;
 using System.Runtime.CompilerServices;
+using System.Runtime.Intrinsics.X86;
 
 namespace Piper.Engine.Navigation;
 
@@ -443,6 +444,16 @@ public sealed class PathFinder
         node.arrived = d;
         float h = Heuristic(x, z, goalX, goalZ);
         Push(g + h, h, m);
+        // The cell's jumps are read when it comes off the open list, often after the frame's
+        // other work has pushed them out of the cache: asking now hides most of that wait.
+        Prefetch(ref jumps[m * 8]);
+        Prefetch(ref around[m]);
+    }
+
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
+    private static unsafe void Prefetch<T>(ref T at) where T : unmanaged
+    {
+        if (Sse.IsSupported) Sse.Prefetch0(Unsafe.AsPointer(ref at));
     }
 
     [MethodImpl(MethodImplOptions.AggressiveInlining)]
