@@ -50,6 +50,40 @@ public class ContestOrderTests
         }
     }
 
+    // A person taken leaves the list and the next one shifts into its place, which the pass has
+    // already passed: no other attacker looks at that one until the next pass. Both passes.
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void The_person_shifted_into_a_taken_ones_place_waits_for_the_next_pass(bool lookingUp)
+    {
+        var w = MatchWorld.Launch(botCount: 2).Play();
+        var teams = w.manager.Teams.ToList();
+        var (early, late, victim) = (teams[0], teams[1], teams[2]);
+        MatchWorld.Put(early, new Vector3(-20, 0, 0));
+        MatchWorld.Put(late, new Vector3(20, 0, 0));
+        MatchWorld.Put(victim, new Vector3(0, 0, 40));
+        // The victim's first two members stand on the two attackers, listed one after the other.
+        var near = w.Members(victim, 2, i => (i == 0 ? early : late).transform.Position + new Vector3(0.5f, 0, 0));
+        w.Members(victim, 14);
+        w.Members(early, 20);
+        w.Members(late, 30);
+        w.manager.MeasureTeamRadii();
+        var listed = w.manager.TeamPeople.ToList();
+        Assert.Equal(listed.IndexOf(near[0]) + 1, listed.IndexOf(near[1]));
+
+        void Pass()
+        {
+            if (lookingUp) w.manager.RecruitAndContestLookingUp();
+            else w.manager.RecruitAndContest();
+        }
+        Pass();
+        Assert.Same(early, near[0].GetComponent<NPCComponent>()!.GetTeam());
+        Assert.Same(victim, near[1].GetComponent<NPCComponent>()!.GetTeam());
+        Pass();
+        Assert.Same(late, near[1].GetComponent<NPCComponent>()!.GetTeam());
+    }
+
     private sealed record Crowd(MatchWorld W, List<GameObject> People);
 
     private static Crowd Arrange(int seed, int members, float spread, int deadEvery)
