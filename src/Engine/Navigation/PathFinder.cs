@@ -21,8 +21,8 @@ public enum PathStatus
 /// blocked corner), then line-of-sight smoothing down to a few corner points.
 /// By default the search jumps along open rows and diagonals and queues only the cells where
 /// a wall forces a turn; it finds paths just as short as stepping cell by cell, with a small
-/// fraction of the queue work. Search state lives in arrays sized once for the grid and
-/// stamped with a search number, so once warmed up a search allocates nothing.
+/// fraction of the queue work. Search state lives in a table of the cells met, stamped with a
+/// search number; it grows to fit the largest search, so once warmed up a search allocates nothing.
 /// One finder serves many agents, but only from one thread.
 /// </summary>
 public sealed class PathFinder
@@ -32,15 +32,18 @@ public sealed class PathFinder
     private static ReadOnlySpan<int> StepX => [1, -1, 0, 0, 1, 1, -1, -1];
     private static ReadOnlySpan<int> StepZ => [0, 0, 1, -1, 1, -1, 1, -1];
 
-    // Per-cell search state packed together: one cache line serves a whole neighbour visit.
+    // The search state of one cell the search has met. A search meets a few thousand cells
+    // scattered over the grid; kept in a record per grid cell, each was a trip to main memory
+    // once the rest of a frame had pushed the grid's records out of the cache. A small table
+    // of the cells met stays in the cache.
     private struct Node
     {
+        public int cell;
+        // The search number while the cell is queued, minus it once closed; anything else marks
+        // a slot free for this search, so the table needs no clearing between searches.
+        public int mark;
         public float g;
         public int parent;
-        // The search number while the cell is queued, minus it once closed: one word for both.
-        public int mark;
-        // The direction of the last step in from the parent, so expanding needs no division.
-        public int arrived;
     }
 
     // Open-list entries carry their own keys, so sifting never reads the big cell array.
@@ -68,7 +71,10 @@ public sealed class PathFinder
     private const int NoStep = int.MinValue;
     private int goalX, goalZ;
     private readonly float straightCost, diagonalCost;
-    private readonly Node[] nodes;
+    // Open addressing with linear probing, at most half full; grows a few times in a finder's
+    // life, then never again.
+    private Node[] met = new Node[1024];
+    private int metShift = 32 - 10, metCount;
     private Entry[] heap = new Entry[1024];
     private int heapCount;
     private int search;
@@ -105,7 +111,6 @@ public sealed class PathFinder
         depth = grid.Depth;
         straightCost = grid.CellSize;
         diagonalCost = grid.CellSize * Sqrt2;
-        nodes = new Node[grid.Width * grid.Depth];
         // The tables depend on the grid alone: every game on it (one per thread) shares them.
         var tables = grid.jumpTables;
         if (tables is null)
@@ -241,9 +246,9 @@ public sealed class PathFinder
             throw new InvalidOperationException($"no way found from {from} to {to} though both lie in region {startRegion}");
 
         cells.Clear();
-        for (int c = end; c >= 0; c = nodes[c].parent) cells.Add(c);
+        for (int c = end; c >= 0; c = Met(c, out _).parent) cells.Add(c);
         cells.Reverse();
-        LastSearchCost = nodes[end].g;
+        LastSearchCost = Met(end, out _).g;
         Smooth(from, to, path);
         return status;
     }
@@ -255,11 +260,12 @@ public sealed class PathFinder
     {
         if (++search == int.MaxValue)
         {
-            Array.Clear(nodes);
+            Array.Clear(met);
             search = 1;
         }
         heapCount = 0;
-        nodes[startCell] = new Node { g = 0, parent = -1, mark = search };
+        metCount = 0;
+        Meet(startCell, 0, -1);
         Push(0, Heuristic(startCell % width, startCell / width, tx, tz), startCell);
         int expanded = 0;
         int found = -1;
@@ -268,8 +274,12 @@ public sealed class PathFinder
         {
             var top = Pop();
             int n = top.cell;
-            if (nodes[n].mark == -search) continue;
-            nodes[n].mark = -search;
+            ref var node = ref Met(n, out _);
+            if (node.mark == -search) continue;
+            node.mark = -search;
+            // Copied out: meeting new cells may move the table.
+            float g = node.g;
+            int parent = node.parent;
             expanded++;
             if (n == goalCell)
             {
@@ -277,19 +287,19 @@ public sealed class PathFinder
                 break;
             }
             int nz = n / width, nx = n - nz * width;
-            if (jumpPoints) ExpandByJumps(n, nx, nz);
-            else ExpandNeighbours(n, nx, nz);
+            if (jumpPoints) ExpandByJumps(n, nx, nz, g, parent);
+            else ExpandNeighbours(n, nx, nz, g);
         }
         LastExpanded = expanded;
         return found;
     }
 
-    private void ExpandNeighbours(int n, int nx, int nz)
+    private void ExpandNeighbours(int n, int nx, int nz, float g)
     {
         for (int d = 0; d < 8; d++)
         {
             int dx = StepX[d], dz = StepZ[d];
-            if (CanStep(nx, nz, dx, dz)) Relax(n, nodes[n].g, nx + dx, nz + dz, d, d < 4 ? straightCost : diagonalCost);
+            if (CanStep(nx, nz, dx, dz)) Relax(n, g, nx + dx, nz + dz, d < 4 ? straightCost : diagonalCost);
         }
     }
 
@@ -297,18 +307,17 @@ public sealed class PathFinder
     // that stepping through this cell can make shorter are tried: straight on and, diagonally,
     // its two straight parts; a wall just behind to one side opens that side and the diagonal
     // past it. The start tries all eight.
-    private void ExpandByJumps(int n, int nx, int nz)
+    private void ExpandByJumps(int n, int nx, int nz, float g, int parent)
     {
-        ref var node = ref nodes[n];
         int at = n * 8;
-        // Read once for every jump out: nothing the jumps write reaches this closed cell.
-        float g = node.g;
-        if (node.parent < 0)
+        if (parent < 0)
         {
             for (int d = 0; d < 8; d++) TryJump(n, nx, nz, d, at, g);
             return;
         }
-        int dx = StepX[node.arrived], dz = StepZ[node.arrived];
+        // The way in from the parent: a jump runs along a row, a column or a diagonal.
+        int pz = parent / width, px = parent - pz * width;
+        int dx = Math.Sign(nx - px), dz = Math.Sign(nz - pz);
         int open = around[n];
         if (dx != 0 && dz != 0)
         {
@@ -361,7 +370,7 @@ public sealed class PathFinder
         int k = s + 1;
         int jx = nx + dx * k, jz = nz + dz * k;
         // k cells along a row or column, or k diagonal steps: the octile distance of the jump.
-        Relax(n, g, jx, jz, d, d >= 4 ? Octile(k, k) : Octile(k, 0));
+        Relax(n, g, jx, jz, d >= 4 ? Octile(k, k) : Octile(k, 0));
     }
 
     // Steps along a row or column from an open cell to the goal or to a cell with a forced turn
@@ -431,23 +440,71 @@ public sealed class PathFinder
         Open(x + dx, z + dz) && (dx == 0 || dz == 0 || (Open(x + dx, z) && Open(x, z + dz)));
 
     [MethodImpl(MethodImplOptions.AggressiveInlining)]
-    private void Relax(int from, float fromG, int x, int z, int d, float step)
+    private void Relax(int from, float fromG, int x, int z, float step)
     {
         int m = z * width + x;
-        ref var node = ref nodes[m];
-        if (node.mark == -search) return;
+        ref var node = ref Met(m, out bool present);
+        if (present && node.mark == -search) return;
         float g = fromG + step;
-        if (node.mark == search && g >= node.g) return;
-        node.g = g;
-        node.parent = from;
-        node.mark = search;
-        node.arrived = d;
+        if (present)
+        {
+            if (g >= node.g) return;
+            node.g = g;
+            node.parent = from;
+        }
+        else
+        {
+            node = new Node { cell = m, mark = search, g = g, parent = from };
+            if (++metCount * 2 > met.Length) GrowMet();
+        }
         float h = Heuristic(x, z, goalX, goalZ);
         Push(g + h, h, m);
         // The cell's jumps are read when it comes off the open list, often after the frame's
         // other work has pushed them out of the cache: asking now hides most of that wait.
         Prefetch(ref jumps[m * 8]);
         Prefetch(ref around[m]);
+    }
+
+    // The cell's record in this search, or the free slot where it goes (present false).
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
+    private ref Node Met(int cell, out bool present)
+    {
+        var table = met;
+        int mask = table.Length - 1;
+        int i = (int)(((uint)cell * 0x9E3779B1u) >> metShift);
+        while (true)
+        {
+            ref var slot = ref table[i];
+            int mark = slot.mark;
+            if (mark != search && mark != -search)
+            {
+                present = false;
+                return ref slot;
+            }
+            if (slot.cell == cell)
+            {
+                present = true;
+                return ref slot;
+            }
+            i = (i + 1) & mask;
+        }
+    }
+
+    private void Meet(int cell, float g, int parent)
+    {
+        ref var node = ref Met(cell, out _);
+        node = new Node { cell = cell, mark = search, g = g, parent = parent };
+        if (++metCount * 2 > met.Length) GrowMet();
+    }
+
+    private void GrowMet()
+    {
+        var old = met;
+        met = new Node[old.Length * 2];
+        metShift--;
+        foreach (var node in old)
+            if (node.mark == search || node.mark == -search)
+                Met(node.cell, out _) = node;
     }
 
     [MethodImpl(MethodImplOptions.AggressiveInlining)]

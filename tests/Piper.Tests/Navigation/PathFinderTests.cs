@@ -194,6 +194,35 @@ public class PathFinderTests
         Assert.True(searched > 100, $"only {searched} of the pairs needed a search");
     }
 
+    // The search number stamps what each search has met; when it runs out the table starts
+    // clean. Searches across that point, with the table grown by a big search just before it,
+    // give what the finder gave before.
+    [Fact]
+    public void Searches_across_the_search_number_running_out_give_what_they_gave_before()
+    {
+        var grid = Piper.Game.Scene.NavigationSetup.Grid;
+        var finder = new PathFinder(grid);
+        var before = new PathFinderAsBefore(grid);
+        typeof(PathFinder).GetField("search", System.Reflection.BindingFlags.NonPublic | System.Reflection.BindingFlags.Instance)!
+            .SetValue(finder, int.MaxValue - 4);
+        List<Vector3> a = new(), b = new();
+        var ends = new[]
+        {
+            (new Vector3(-80, 0, 39), new Vector3(76.5f, 0, -68)),
+            (new Vector3(74.5f, 0, 9.5f), new Vector3(-77, 0, 49.5f)),
+            (new Vector3(-47.5f, 0, -35.5f), new Vector3(30, 0, -60)),
+        };
+        for (int i = 0; i < 9; i++)
+        {
+            var (from, to) = ends[i % ends.Length];
+            finder.jumpPoints = before.jumpPoints = i != 2; // one cell-by-cell search grows the table a lot
+            Assert.Equal(before.FindPath(from, to, b), finder.FindPath(from, to, a));
+            Assert.Equal(b, a);
+            Assert.Equal(before.LastExpanded, finder.LastExpanded);
+            Assert.True(finder.LastExpanded > 10, $"search {i} expanded only {finder.LastExpanded} cells");
+        }
+    }
+
     [Fact]
     public void Jumping_queues_far_fewer_cells_than_stepping()
     {
