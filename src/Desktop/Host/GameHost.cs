@@ -310,6 +310,8 @@ public static class GameHost
                 || window.QuitRequested;
 
             phases.Begin();
+            // Before the step, so the rasteriser threads clear while the game runs.
+            renderer.ClearScreen();
             SyncScreen(rt);
             RaylibInput.Read(rt.Input, axesFromDevices: autopilot is null);
             if (ads is not null) AdInput.Filter(rt.Input, ads, Raylib.GetScreenWidth(), Raylib.GetScreenHeight());

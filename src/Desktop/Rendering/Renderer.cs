@@ -37,6 +37,7 @@ public sealed class Renderer : IDisposable
     private int mergedBatches;
     private (string text, Vector2 anchor, float pixels, Color4 color)[] counterItems = new (string, Vector2, float, Color4)[16];
     private bool disposed;
+    private (int width, int height)? screenCleared;
 
     public Color4 skyTop = new(0.42f, 0.64f, 0.92f);
     // The follow camera never sees the horizon, only this colour past the edge of the map, so
@@ -122,6 +123,20 @@ public sealed class Renderer : IDisposable
         public readonly int colDiffuse = shader.Locs[(int)ShaderLocationIndex.ColorDiffuse];
     }
 
+    /// <summary>
+    /// Clears the screen for the frame's world now and hands the clear to the rasteriser
+    /// threads, which then clear while the game steps: software GL spends about a fifth of a
+    /// 1920x1080 frame clearing. The next <see cref="DrawWorld(RenderList, in RenderCamera, in RenderLight)"/>
+    /// leaves its own clear out, unless the screen changed size since.
+    /// </summary>
+    public void ClearScreen()
+    {
+        ObjectDisposedException.ThrowIf(disposed, this);
+        Raylib.ClearBackground(Colors.ToRaylib(skyHorizon));
+        NativeGl.Submit();
+        screenCleared = (Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
+    }
+
     public void DrawWorld(RenderList list, in RenderCamera camera, in RenderLight light)
     {
         ObjectDisposedException.ThrowIf(disposed, this);
@@ -135,11 +150,13 @@ public sealed class Renderer : IDisposable
         }
         try
         {
-            DrawWorld(list, camera, light, Raylib.GetScreenWidth(), Raylib.GetScreenHeight(), true);
+            var (width, height) = (Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
+            DrawWorld(list, camera, light, width, height, true, clear: screenCleared != (width, height));
         }
         finally
         {
             batcher.impostorReady = null;
+            screenCleared = null;
         }
     }
 
@@ -179,7 +196,7 @@ public sealed class Renderer : IDisposable
         // view would show it mirrored, so clip space is flipped in x (and so is which face is front).
         var viewProjection = view * camera.Projection(aspect) * Matrix4x4.CreateScale(-1, 1, 1);
 
-        if (sky) DrawSky(camera, viewProjection, width, height);
+        if (sky) DrawSky(camera, viewProjection, width, height, clear);
         else if (clear) Raylib.ClearBackground(new Color(0, 0, 0, 0));
         Begin3D(camera, aspect);
         SetLighting(light);
@@ -220,9 +237,14 @@ public sealed class Renderer : IDisposable
 
     // Software GL pays for every pixel filled, so the gradient covers only the sky above the
     // horizon; a camera looking down at the city fills nothing but the clear.
-    private void DrawSky(in RenderCamera camera, in Matrix4x4 viewProjection, int width, int height)
+    private void DrawSky(in RenderCamera camera, in Matrix4x4 viewProjection, int width, int height, bool clear)
     {
-        Raylib.ClearBackground(Colors.ToRaylib(skyHorizon));
+        if (clear)
+        {
+            Raylib.ClearBackground(Colors.ToRaylib(skyHorizon));
+            // The rasteriser threads clear while this thread sets up the rest of the frame.
+            NativeGl.Submit();
+        }
         var forward = camera.Forward;
         var flat = new Vector3(forward.X, 0, forward.Z);
         if (flat.LengthSquared() < 1e-6f) return;
