@@ -81,8 +81,10 @@ internal static class CityBuilder
             ground.Add(AlongZ(s, (w, l) => CityArt.Sidewalk(w, l), out var m), m, spread: true);
         foreach (var road in map.Roads)
             ground.Add(AlongZ(road.Surface, (w, l) => CityArt.Road(w, l), out var m), m, spread: true);
+        // Level with the roads it meets edge to edge: raised, its open edges let the clear
+        // colour show through in slits wherever the camera looks at them from the road.
         foreach (var j in map.Junctions)
-            ground.Add(CityArt.Intersection(j.Surface.Width, crosswalks: j.Arms > 2), Matrix4x4.CreateTranslation(j.Surface.Center + new Vector3(0, 0.005f, 0)), spread: true);
+            ground.Add(CityArt.Intersection(j.Surface.Width, crosswalks: j.Arms > 2), Matrix4x4.CreateTranslation(j.Surface.Center), spread: true);
 
         var seed = 0;
         foreach (var bld in map.Buildings)
