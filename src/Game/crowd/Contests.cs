@@ -184,11 +184,10 @@ internal sealed class Contests(NPCManager crowd)
         }
     }
 
-    // Per team, as the pass found them: its radius and the squares of its reaches, and its
+    // Per team, as the pass found them: the squares of its reaches (from its radius), and its
     // leader's place once read. A team is looked for at its place in the list first: the list
     // only changes when a team is knocked out.
     private Team?[] radiusTeams = new Team?[NPCManager.MaxTeams];
-    private float[] radiusValues = new float[NPCManager.MaxTeams];
     private float[] recruitSquares = new float[NPCManager.MaxTeams];
     private float[] leaderSquares = new float[NPCManager.MaxTeams];
     private float[] memberSquares = new float[NPCManager.MaxTeams];
@@ -203,7 +202,6 @@ internal sealed class Contests(NPCManager crowd)
         if (radiusTeams.Length < teams.Count)
         {
             radiusTeams = new Team?[teams.Count];
-            radiusValues = new float[teams.Count];
             recruitSquares = new float[teams.Count];
             leaderSquares = new float[teams.Count];
             memberSquares = new float[teams.Count];
@@ -218,7 +216,6 @@ internal sealed class Contests(NPCManager crowd)
         {
             radiusTeams[t] = teams[t];
             var radius = teams[t].IsPresent() ? crowd.RadiusOf(teams[t]) : 0f;
-            radiusValues[t] = radius;
             recruitSquares[t] = ReachSquare(CrowdRules.RecruitBonus(radius), captureDistance);
             leaderSquares[t] = ReachSquare(CrowdRules.LeaderBonus(1, radius), captureDistance);
             memberSquares[t] = ReachSquare(CrowdRules.MemberBonus(1, radius), captureDistance);
