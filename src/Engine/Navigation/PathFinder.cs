@@ -46,7 +46,7 @@ public sealed class PathFinder
         public int parent;
     }
 
-    // Open-list entries carry their own keys, so sifting never reads the big cell array.
+    // Open-list entries carry their own keys, so sifting never reads the table of cells met.
     private struct Entry
     {
         public ulong key;
@@ -452,11 +452,7 @@ public sealed class PathFinder
             node.g = g;
             node.parent = from;
         }
-        else
-        {
-            node = new Node { cell = m, mark = search, g = g, parent = from };
-            if (++metCount * 2 > met.Length) GrowMet();
-        }
+        else Fill(ref node, m, g, from);
         float h = Heuristic(x, z, goalX, goalZ);
         Push(g + h, h, m);
         // The cell's jumps are read when it comes off the open list, often after the frame's
@@ -490,10 +486,13 @@ public sealed class PathFinder
         }
     }
 
-    private void Meet(int cell, float g, int parent)
+    private void Meet(int cell, float g, int parent) => Fill(ref Met(cell, out _), cell, g, parent);
+
+    // Writes a cell first met into its free slot; the table may move after, so the slot is not used again.
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
+    private void Fill(ref Node slot, int cell, float g, int parent)
     {
-        ref var node = ref Met(cell, out _);
-        node = new Node { cell = cell, mark = search, g = g, parent = parent };
+        slot = new Node { cell = cell, mark = search, g = g, parent = parent };
         if (++metCount * 2 > met.Length) GrowMet();
     }
 
