@@ -28,9 +28,11 @@ public enum PathStatus
 public sealed class PathFinder
 {
     private static readonly float Sqrt2 = MathF.Sqrt(2f);
-    // Read from the image itself: no array to reach through a static field on every jump.
-    private static ReadOnlySpan<int> StepX => [1, -1, 0, 0, 1, 1, -1, -1];
-    private static ReadOnlySpan<int> StepZ => [0, 0, 1, -1, 1, -1, 1, -1];
+    // Read from the image itself: no array to reach through a static field on every jump. Bytes,
+    // because a span of ints is read from the image only when optimised: a Debug build made a new
+    // array on every read, and a search allocated.
+    private static ReadOnlySpan<sbyte> StepX => [1, -1, 0, 0, 1, 1, -1, -1];
+    private static ReadOnlySpan<sbyte> StepZ => [0, 0, 1, -1, 1, -1, 1, -1];
 
     // The search state of one cell the search has met. A search meets a few thousand cells
     // scattered over the grid; kept in a record per grid cell, each was a trip to main memory
