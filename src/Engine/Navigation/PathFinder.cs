@@ -550,21 +550,34 @@ public sealed class PathFinder
         items[i] = e;
     }
 
+    // The hole left at the top walks down to a leaf by the smaller child, then the last entry
+    // climbs back past every entry not below it. That puts it exactly where sifting it down
+    // would, ties included, so entries come off in the same order; but choosing a child is a
+    // conditional move, not a branch the processor guesses wrong half the time.
     private Entry Pop()
     {
         var items = heap;
         var top = items[0];
         int count = --heapCount;
         var e = items[count];
-        int i = 0;
-        while (true)
+        int i = 0, child = 1;
+        for (; child + 1 < count; child = 2 * i + 1)
         {
-            int child = 2 * i + 1;
-            if (child >= count) break;
-            if (child + 1 < count && Before(items[child + 1], items[child])) child++;
-            if (!Before(items[child], e)) break;
+            child += items[child + 1].key < items[child].key ? 1 : 0;
             items[i] = items[child];
             i = child;
+        }
+        if (child < count)
+        {
+            items[i] = items[child];
+            i = child;
+        }
+        while (i > 0)
+        {
+            int up = (i - 1) >> 1;
+            if (Before(items[up], e)) break;
+            items[i] = items[up];
+            i = up;
         }
         items[i] = e;
         return top;
