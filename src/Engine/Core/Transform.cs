@@ -1,4 +1,5 @@
 using System.Numerics;
+using System.Runtime.CompilerServices;
 
 namespace Piper.Engine.Core;
 
@@ -109,7 +110,7 @@ public sealed class Transform
     // Cores keeping values at the same time (the crowd's parallel passes) only ever set these on
     // the objects above; a move clears them only on the object moved and those below it, which
     // one core owns.
-    [System.Runtime.CompilerServices.MethodImpl(System.Runtime.CompilerServices.MethodImplOptions.AggressiveInlining)]
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
     private void PositionKept()
     {
         if (Parent is { positionKeptBelow: false }) FlagPositionKept(Parent);
@@ -120,7 +121,7 @@ public sealed class Transform
         for (; t is not null && !t.positionKeptBelow; t = t.Parent) t.positionKeptBelow = true;
     }
 
-    [System.Runtime.CompilerServices.MethodImpl(System.Runtime.CompilerServices.MethodImplOptions.AggressiveInlining)]
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
     private void RotationKept()
     {
         if (Parent is { rotationKeptBelow: false }) FlagRotationKept(Parent);
@@ -140,7 +141,7 @@ public sealed class Transform
 
     private bool IsOriginAnchor
     {
-        [System.Runtime.CompilerServices.MethodImpl(System.Runtime.CompilerServices.MethodImplOptions.AggressiveInlining)]
+        [MethodImpl(MethodImplOptions.AggressiveInlining)]
         get => Volatile.Read(ref anchorKnown) ? anchor : WorkOutAnchor();
     }
 
@@ -290,7 +291,7 @@ public sealed class Transform
     private Vector3 turnUp;
     private Quaternion turnUnder;
 
-    [System.Runtime.CompilerServices.MethodImpl(System.Runtime.CompilerServices.MethodImplOptions.AggressiveInlining)]
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
     private void TurnNow()
     {
         if (Volatile.Read(ref turnPending)) Turn();

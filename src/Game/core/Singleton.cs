@@ -1,4 +1,5 @@
 using Piper.Engine.Core;
+using System.Runtime.CompilerServices;
 
 namespace Piper.Game.Core;
 
@@ -20,7 +21,7 @@ public abstract class Singleton<T> : Component where T : Singleton<T>, new()
 
     // Inlined so that a caller naming the manager's type finds its slot by a constant; the
     // look through the scene stays out of line.
-    [System.Runtime.CompilerServices.MethodImpl(System.Runtime.CompilerServices.MethodImplOptions.AggressiveInlining)]
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
     public static T InstanceIn(Runtime runtime)
     {
         var slot = runtime.SceneState<Slot>();
