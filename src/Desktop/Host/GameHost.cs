@@ -300,6 +300,9 @@ public static class GameHost
         var measured = new Stopwatch();
         var phases = new FramePhases();
         var match = new MatchMeasure();
+        // The same step times as a headless run's, but paced as a player sees them: between
+        // frames the drawing and the wait for the next one leave the step's memory cold.
+        var steps = o.Measure ? new StepTimes() : null;
         var frames = 0;
         var measuredFrames = 0;
         while (true)
@@ -318,7 +321,12 @@ public static class GameHost
             if (rt.Input.GetKeyDown(Key.F11)) window.Fullscreen = !window.Fullscreen;
             if (rt.Input.GetKeyDown(Key.F3)) overlay.visible = !overlay.visible;
             autopilot?.Drive();
+            // Looked up each frame: a restarted match is a new scene with its own manager.
+            var playing = steps is not null && GameStatManager.InstanceIn(rt).matchState == MatchState.Playing;
+            if (playing) steps!.Begin(rt);
+            var before = Stopwatch.GetTimestamp();
             rt.Step(Raylib.GetFrameTime());
+            if (playing) steps!.Add(rt, Stopwatch.GetElapsedTime(before).TotalMilliseconds, rt.TimerCallsLastFrame > 0);
             audio.Update();
             leader.Watch(rt);
             rt.Input.EndFrame();
@@ -371,6 +379,7 @@ public static class GameHost
             Console.WriteLine(match.Report(Raylib.GetScreenWidth(), Raylib.GetScreenHeight()));
             Console.WriteLine(phases.MatchReport());
             Console.WriteLine(leader.Report());
+            Console.WriteLine(steps!.Summary());
         }
         if (font.Texture.Id != Raylib.GetFontDefault().Texture.Id) Raylib.UnloadFont(font);
         return 0;

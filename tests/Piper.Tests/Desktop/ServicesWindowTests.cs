@@ -35,11 +35,14 @@ public class ServicesWindowTests
         {
             var settings = Path.Combine(folder.FullName, "settings.txt");
             File.WriteAllText(settings, $"piper-settings 1\nint\tPrivacyPolicyOnStart\t1\nint\tSaveDay\t{DateTime.Now.Day}\nend\n");
-            var (code, output, error) = WindowTests.Run(UnderXvfb("--frames", "400", "--settings", settings, "--ad-fault", "throw", "--measure"));
+            var (code, output, error) = WindowTests.Run(UnderXvfb("--frames", "400", "--settings", settings, "--ad-fault", "throw", "--measure", "--start", "versus", "--autopilot"));
             Assert.True(code == 0, $"exit code {code}: {error}");
             var lines = error.Split('\n', StringSplitOptions.RemoveEmptyEntries);
             Assert.Equal(new[] { "Piper error: advert service failed (the advert service is out of order (fault mode throw)); the game plays on, and further failures of it are not logged" }, lines);
             Assert.Contains("frames per second", output);
+            // The window times the game step as a headless run does, over the frames the match was played.
+            var step = Assert.Single(output.Split('\n'), l => l.StartsWith("Game step over ", StringComparison.Ordinal));
+            Assert.InRange(int.Parse(step.Split(' ')[3], System.Globalization.CultureInfo.InvariantCulture), 1, 400);
             Assert.Contains("launch ", File.ReadAllText(Path.Combine(folder.FullName, "analytics.txt")));
         }
         finally
