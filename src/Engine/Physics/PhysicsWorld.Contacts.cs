@@ -377,7 +377,12 @@ public sealed partial class PhysicsWorld
 
     private static long PairKey(int a, int b) => a < b ? ((long)a << 32) | (uint)b : ((long)b << 32) | (uint)a;
 
-    private int CellOf(float coordinate) => (int)MathF.Floor(coordinate * inverseCell);
+    // Clamped well inside an int, so the walks over a body's cell range always end: a body flung
+    // far enough floored to int.MaxValue, and a loop counting up to it never stopped. Bodies past
+    // the clamp share its edge cells, which only adds candidates for the exact overlap test.
+    private int CellOf(float coordinate) => Math.Clamp((int)MathF.Floor(coordinate * inverseCell), -FarthestCell, FarthestCell);
+
+    private const int FarthestCell = 1 << 30;
 
     private static int Hash(int x, int z) => unchecked((x * 73856093) ^ (z * 19349663));
 }

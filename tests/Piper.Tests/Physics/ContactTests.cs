@@ -96,6 +96,26 @@ public class ContactTests
         Assert.True(m.Touches(PhysicsLayer.Person, PhysicsLayer.Leader));
     }
 
+    [Theory]
+    [InlineData(3e12f)]
+    [InlineData(-3e12f)]
+    [InlineData(float.MaxValue)]
+    public void Bodies_flung_past_the_last_whole_cell_number_still_meet_and_the_rest_still_do(float far)
+    {
+        // Finite, so accepted; its cell number is past what an int holds.
+        var world = Street();
+        var near = world.AddCapsule(Vector3.Zero, R, H, PhysicsLayer.Person);
+        var nearCar = world.AddBox(new Vector3(0.5f, 0, 0), CarSize, PhysicsLayer.Vehicle);
+        var flung = world.AddCapsule(new Vector3(far, 0, far), R, H, PhysicsLayer.Person);
+        var flungCar = world.AddBox(new Vector3(far, 0, far), CarSize, PhysicsLayer.Vehicle);
+
+        var contacts = world.UpdateContacts();
+        Assert.Equal(2, contacts.Count);
+        Assert.True(world.AreTouching(near, nearCar));
+        Assert.True(world.AreTouching(flung, flungCar));
+        Assert.False(world.AreTouching(near, flungCar));
+    }
+
     [Fact]
     public void A_pair_that_parts_and_touches_again_is_reported_again()
     {
