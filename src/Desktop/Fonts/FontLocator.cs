@@ -119,7 +119,8 @@ public sealed class FontLocator(FontLookups lookups)
 
     private string? FromFontconfig()
     {
-        var output = lookups.RunTool("fc-match", ["-f", "%{file}", "sans-serif:lang=ru"], ToolTimeout);
+        // TrueType outlines only: they are what the game checks before the rasteriser reads a font.
+        var output = lookups.RunTool("fc-match", ["-f", "%{file}", "sans-serif:lang=ru:fontformat=TrueType"], ToolTimeout);
         var path = output?.Trim();
         if (string.IsNullOrEmpty(path) || !IsLoadable(path) || !lookups.FileExists(path)) return null;
         return path;
@@ -197,14 +198,16 @@ public static class GameFont
             Log.Warning(choice.Note ?? "No font file was chosen; using the built-in font.");
             return Raylib.GetFontDefault();
         }
-        var codepoints = Codepoints();
+        var bytes = Read(choice.Path, out var problem, out var letters);
         Font font;
         // raylib would add its own lines about a bad file; ours below is the one the player needs.
+        // It reads the very bytes that were checked: the file may change on disk in between.
         using (Log.QuietRaylib())
-            font = LooksLikeFont(choice.Path) ? Raylib.LoadFontEx(choice.Path, AtlasSize, codepoints, codepoints.Length) : default;
+            font = bytes is null ? default : Raylib.LoadFontFromMemory(".ttf", bytes, AtlasSize, letters, letters.Length);
         if (font.Texture.Id == 0 || font.GlyphCount == 0 || font.Texture.Id == Raylib.GetFontDefault().Texture.Id)
         {
-            Log.Warning($"The font {choice.Path} could not be read; using the built-in font, which shows Latin letters only.");
+            var why = problem is null ? "" : $" ({problem})";
+            Log.Warning($"The font {choice.Path} could not be read{why}; using the built-in font, which shows Latin letters only.");
             return Raylib.GetFontDefault();
         }
         if (choice.Note is not null) Log.Warning(choice.Note);
@@ -212,20 +215,25 @@ public static class GameFont
         return font;
     }
 
-    /// <summary>True when the file starts like a TrueType or OpenType font (a collection or a text file does not).</summary>
-    public static bool LooksLikeFont(string path)
+    /// <summary>
+    /// The font file's bytes when the rasteriser may read them for the game's letters, or null
+    /// and why not: a damaged font made the rasteriser read past the file and crash the game.
+    /// <paramref name="letters"/> are the game's letters that fit the atlas.
+    /// </summary>
+    public static byte[]? Read(string path, out string? problem, out int[] letters)
     {
+        letters = [];
+        byte[] bytes;
         try
         {
-            using var stream = File.OpenRead(path);
-            Span<byte> head = stackalloc byte[4];
-            if (stream.ReadAtLeast(head, 4, throwOnEndOfStream: false) < 4) return false;
-            return (head[0] == 0 && head[1] == 1 && head[2] == 0 && head[3] == 0)
-                || head.SequenceEqual("true"u8) || head.SequenceEqual("OTTO"u8);
+            bytes = File.ReadAllBytes(path);
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
-            return false;
+            problem = "it cannot be opened";
+            return null;
         }
+        problem = FontFile.Problem(bytes, Codepoints(), AtlasSize, out letters);
+        return problem is null ? bytes : null;
     }
 }

@@ -31,7 +31,7 @@ public class FontLocatorTests
         Assert.Equal(new FontChoice("/usr/share/fonts/noto/NotoSans-Regular.ttf", null), machine.Locate());
         var (tool, args, timeout) = Assert.Single(machine.runs);
         Assert.Equal("fc-match", tool);
-        Assert.Equal(["-f", "%{file}", "sans-serif:lang=ru"], args);
+        Assert.Equal(["-f", "%{file}", "sans-serif:lang=ru:fontformat=TrueType"], args);
         Assert.InRange(timeout, TimeSpan.FromMilliseconds(100), TimeSpan.FromSeconds(5));
     }
 
@@ -90,32 +90,6 @@ public class FontLocatorTests
         var missing = machine.Locate("/tmp/typo.ttf");
         Assert.Equal("/usr/share/fonts/d/DejaVuSans.ttf", missing.Path);
         Assert.Equal("The font /tmp/typo.ttf given with --font does not exist; using /usr/share/fonts/d/DejaVuSans.ttf instead.", missing.Note);
-    }
-
-    [Fact]
-    public void Only_files_that_start_like_a_font_are_handed_to_raylib()
-    {
-        var folder = Directory.CreateTempSubdirectory("piper-fonts-");
-        try
-        {
-            var ttf = Path.Combine(folder.FullName, "a.ttf");
-            File.WriteAllBytes(ttf, [0, 1, 0, 0, 0, 9]);
-            var otf = Path.Combine(folder.FullName, "b.otf");
-            File.WriteAllBytes(otf, "OTTO...."u8.ToArray());
-            var text = Path.Combine(folder.FullName, "c.ttf");
-            File.WriteAllText(text, "not a font");
-            var tiny = Path.Combine(folder.FullName, "d.ttf");
-            File.WriteAllBytes(tiny, [0, 1]);
-            Assert.True(GameFont.LooksLikeFont(ttf));
-            Assert.True(GameFont.LooksLikeFont(otf));
-            Assert.False(GameFont.LooksLikeFont(text));
-            Assert.False(GameFont.LooksLikeFont(tiny));
-            Assert.False(GameFont.LooksLikeFont(Path.Combine(folder.FullName, "missing.ttf")));
-        }
-        finally
-        {
-            folder.Delete(recursive: true);
-        }
     }
 
     [Fact]

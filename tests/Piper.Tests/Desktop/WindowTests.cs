@@ -174,6 +174,28 @@ public class WindowTests
         }
     }
 
+    [WindowFact]
+    public void A_font_file_cut_short_costs_one_line_not_the_run()
+    {
+        var xvfb = XvfbRun();
+        var folder = Directory.CreateTempSubdirectory("piper-window-");
+        try
+        {
+            // Cut short, a font's tables point past its end: the rasteriser read there and crashed.
+            var font = Path.Combine(folder.FullName, "cut.ttf");
+            File.WriteAllBytes(font, TestFont.Build().Bytes[..300]);
+            var settings = Path.Combine(folder.FullName, "settings.txt");
+            var (code, _, error) = Run(UnderXvfb(xvfb!, "--frames", "3", "--font", font, "--mute", "--settings", settings));
+            Assert.True(code == 0, $"exit code {code}: {error}");
+            var line = Assert.Single(error.Split('\n', StringSplitOptions.RemoveEmptyEntries));
+            Assert.Equal($"Piper warning: The font {font} could not be read (a table runs past the end of the file); using the built-in font, which shows Latin letters only.", line);
+        }
+        finally
+        {
+            folder.Delete(recursive: true);
+        }
+    }
+
     [ResizedWindowFact]
     public void A_window_squeezed_to_a_sliver_and_to_a_single_pixel_keeps_drawing()
     {
