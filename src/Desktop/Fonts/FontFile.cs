@@ -45,10 +45,7 @@ public static class FontFile
 
     private static DamageException Damage(string what) => new(what);
 
-    private readonly record struct Table(int Offset, int Length)
-    {
-        public bool Present => Length > 0;
-    }
+    private readonly record struct Table(int Offset, int Length, bool Present);
 
     private sealed class Font(byte[] data)
     {
@@ -114,8 +111,8 @@ public static class FontFile
                 var offset = U32(record + 8);
                 var length = U32(record + 12);
                 if (offset + length > data.Length) throw Damage("a table runs past the end of the file");
-                var table = new Table((int)offset, (int)length);
-                // The first of two tables with one name is the one read.
+                var table = new Table((int)offset, (int)length, true);
+                // The first of two tables with one name is the one read, even an empty one.
                 switch (U32(record))
                 {
                     case 0x636D6170 when !cmap.Present: cmap = table; break; // cmap
