@@ -130,11 +130,7 @@ public static class GameHost
         for (var i = 0; i < frames; i++)
         {
             autopilot?.Drive();
-            var playing = stats.matchState == MatchState.Playing;
-            if (playing) steps?.Begin(rt);
-            var before = Stopwatch.GetTimestamp();
-            rt.Step(HeadlessFrame);
-            if (playing) steps?.Add(rt, Stopwatch.GetElapsedTime(before).TotalMilliseconds, rt.TimerCallsLastFrame > 0);
+            StepTimes.Step(rt, HeadlessFrame, steps);
             rt.Input.EndFrame();
         }
         analytics?.Shutdown(rt.Time.RealTime);
@@ -164,6 +160,17 @@ public static class GameHost
         private readonly record struct Frame(int Index, double Milliseconds, bool Passes, long Allocated, int Generation, int Compiled, int Searches);
 
         private static long SearchesIn(Runtime rt) => NavAgent.Surface(rt) is GridNavSurface s ? s.Searches : 0;
+
+        /// <summary>Steps the game, timing the step into <paramref name="times"/> while a match is played.</summary>
+        public static void Step(Runtime rt, float dt, StepTimes? times)
+        {
+            // Looked up each frame: a restarted match is a new scene with its own manager.
+            var playing = times is not null && GameStatManager.InstanceIn(rt).matchState == MatchState.Playing;
+            if (playing) times!.Begin(rt);
+            var before = Stopwatch.GetTimestamp();
+            rt.Step(dt);
+            if (playing) times!.Add(rt, Stopwatch.GetElapsedTime(before).TotalMilliseconds, rt.TimerCallsLastFrame > 0);
+        }
 
         // Reads the counters just before a step; the imprecise total is cheap and covers every thread.
         public void Begin(Runtime rt)
@@ -321,12 +328,7 @@ public static class GameHost
             if (rt.Input.GetKeyDown(Key.F11)) window.Fullscreen = !window.Fullscreen;
             if (rt.Input.GetKeyDown(Key.F3)) overlay.visible = !overlay.visible;
             autopilot?.Drive();
-            // Looked up each frame: a restarted match is a new scene with its own manager.
-            var playing = steps is not null && GameStatManager.InstanceIn(rt).matchState == MatchState.Playing;
-            if (playing) steps!.Begin(rt);
-            var before = Stopwatch.GetTimestamp();
-            rt.Step(Raylib.GetFrameTime());
-            if (playing) steps!.Add(rt, Stopwatch.GetElapsedTime(before).TotalMilliseconds, rt.TimerCallsLastFrame > 0);
+            StepTimes.Step(rt, Raylib.GetFrameTime(), steps);
             audio.Update();
             leader.Watch(rt);
             rt.Input.EndFrame();
