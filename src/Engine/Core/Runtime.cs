@@ -147,6 +147,17 @@ public sealed class Runtime
         if (!beforeFrameStages.Contains(stage)) beforeFrameStages.Add(stage);
     }
 
+    private readonly List<Action<Runtime>> endOfFrameStages = new();
+
+    /// <summary>
+    /// Adds a step that runs every frame after everything else in it (late steps and end-of-frame
+    /// sequences), before the destroyed objects go; once however often it is added.
+    /// </summary>
+    public void AddEndOfFrameStage(Action<Runtime> stage)
+    {
+        if (!endOfFrameStages.Contains(stage)) endOfFrameStages.Add(stage);
+    }
+
     /// <summary>Loads a registered scene: at once when called between frames, else at the end of this frame.</summary>
     public void LoadScene(string name)
     {
@@ -538,6 +549,7 @@ public sealed class Runtime
             ResumeSequences(Sequence.Phase.NextFrame);
             lateList.Run(this);
             ResumeSequences(Sequence.Phase.EndOfFrame);
+            foreach (var stage in endOfFrameStages) stage(this);
         }
         finally
         {

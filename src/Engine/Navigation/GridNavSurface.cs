@@ -16,6 +16,20 @@ public sealed class GridNavSurface : INavSurface
     private readonly Stack<NavAgentMotor> spare = new();
     private readonly List<Vector3> scratch = new();
 
+    // Agents given a destination whose search waits for their next step.
+    private readonly List<NavAgent> waiting = new();
+    private readonly HashSet<NavAgent> listed = new();
+    private readonly List<(NavAgent agent, Vector3 destination)> expected = new();
+
+    /// <summary>
+    /// The work, in cells taken off open lists, up to which <see cref="EndFrame"/> fills a frame
+    /// with searches begun ahead. A frame's own searches count, and so does each agent walked:
+    /// as two cells, or six in a frame whose repeating passes ran over every agent (about what
+    /// they cost beside a cell's expansion). A big crowd leaves no room, and spreading would
+    /// only add to its heaviest frames.
+    /// </summary>
+    public int searchAheadCells = 850;
+
     public GridNavSurface(NavGrid grid)
     {
         Grid = grid;
@@ -26,6 +40,9 @@ public sealed class GridNavSurface : INavSurface
 
     /// <summary>Path searches the scene's agents have run so far (including <see cref="NextStep"/>'s).</summary>
     public long Searches => finder.Searches;
+
+    /// <summary>Of those, the searches <see cref="EndFrame"/> had begun ahead: for measuring.</summary>
+    public long SearchesTakenOver => finder.SearchesTakenOver;
 
     private NavAgentMotor MotorOf(NavAgent agent)
     {
@@ -60,9 +77,96 @@ public sealed class GridNavSurface : INavSurface
         agent.Velocity = m.Velocity;
     }
 
-    public void OnDestinationSet(NavAgent agent, Vector3 destination) => MotorOf(agent).Destination = destination;
+    public void OnDestinationSet(NavAgent agent, Vector3 destination)
+    {
+        var m = MotorOf(agent);
+        m.Destination = destination;
+        if (m.PathPending) Wait(agent);
+    }
 
-    public void OnDestinationsSet(NavAgent agent, ReadOnlySpan<Vector3> destinations) => MotorOf(agent).SetDestinations(destinations);
+    public void OnDestinationsSet(NavAgent agent, ReadOnlySpan<Vector3> destinations)
+    {
+        var m = MotorOf(agent);
+        m.SetDestinations(destinations);
+        if (m.PathPending) Wait(agent);
+    }
+
+    private void Wait(NavAgent agent)
+    {
+        if (endsFrames && listed.Add(agent)) waiting.Add(agent);
+    }
+
+    private long expandedBefore;
+
+    // Set by the first EndFrame: a surface nobody ends frames on keeps no lists for it.
+    private bool endsFrames;
+
+    /// <summary>An end-of-frame stage for a runtime: <see cref="EndFrame"/> on whichever grid surface its scene has.</summary>
+    public static void EndFrameIn(Runtime rt)
+    {
+        // A paused frame steps no agent: nothing waits on it.
+        if (rt.Time.DeltaTime > 0 && NavAgent.Surface(rt) is GridNavSurface surface) surface.EndFrame(rt.TimerCallsLastFrame > 0);
+    }
+
+    /// <summary>
+    /// Call once a frame, after everything that moves agents or sets their destinations: begins
+    /// the searches the waiting agents will run at their next step, from where they stand now,
+    /// and those of destinations expected soon, as far as this frame's own searching leaves room
+    /// under <see cref="searchAheadCells"/>. What the agents find is the same either way.
+    /// </summary>
+    public void EndFrame(bool passesRan = false)
+    {
+        endsFrames = true;
+        long expanded = finder.ExpandedInAll;
+        long spent = expanded - expandedBefore + (long)motors.Count * (passesRan ? 6 : 2);
+        int room = (int)Math.Clamp(searchAheadCells - spent, int.MinValue, int.MaxValue);
+        // Working out where a search would run costs a line of sight: a crowd of thousands
+        // waiting at once asks for no more than the finder would take, and a frame already
+        // full of searching asks for none.
+        int asked = room > 0 ? 0 : PathFinder.MostAhead;
+        for (int i = waiting.Count - 1; i >= 0; i--)
+        {
+            var agent = waiting[i];
+            var m = agent.IsDestroyed || agent.motorOwner != this ? null : agent.motor;
+            if (m is null || !m.PathPending || !m.HasDestination || !m.enabled || !agent.AgentEnabled)
+            {
+                listed.Remove(agent);
+                waiting[i] = waiting[^1];
+                waiting.RemoveAt(waiting.Count - 1);
+                continue;
+            }
+            if (asked++ < PathFinder.MostAhead) finder.PrepareAhead(agent.transform.Position, m.Destination);
+        }
+        foreach (var (agent, destination) in expected)
+        {
+            if (agent.IsDestroyed || !agent.AgentEnabled || asked >= PathFinder.MostAhead) continue;
+            var at = agent.transform.Position;
+            finder.PrepareAhead(at, destination, ExpectedRounds);
+            asked++;
+            // Still walking the last steps of its path: it may stop in the next cell on.
+            if (agent.motorOwner == this && agent.motor is { HasPath: true } m && m.Corners.Count > 0)
+            {
+                var end = m.Corners[^1];
+                if (Grid.TryGetCell(end, out int ex, out int ez) && Grid.TryGetCell(at, out int ax, out int az) && (ex != ax || ez != az))
+                {
+                    finder.PrepareAhead(end, destination, ExpectedRounds);
+                    asked++;
+                }
+            }
+        }
+        expected.Clear();
+        finder.AdvanceAhead(room);
+        expandedBefore = finder.ExpandedInAll;
+    }
+
+    // How many frames a search begun for an expected destination is kept waiting for it.
+    private const int ExpectedRounds = 12;
+
+    /// <summary>Begins early the search for a destination <paramref name="agent"/> will likely be given soon.</summary>
+    public void OnDestinationExpected(NavAgent agent, Vector3 destination)
+    {
+        if (endsFrames && expected.Count < PathFinder.MostAhead) expected.Add((agent, destination));
+    }
 
     public void OnEnabledChanged(NavAgent agent, bool enabled) => MotorOf(agent).enabled = enabled;
 

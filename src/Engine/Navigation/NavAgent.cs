@@ -79,6 +79,17 @@ public sealed class NavAgent : Component
         Surface(Runtime)?.OnDestinationsSet(this, values);
     }
 
+    /// <summary>
+    /// Says that this agent will likely be sent to <paramref name="value"/> within the next few
+    /// frames, so the surface may begin that search early and spread its cost. Changes nothing
+    /// the agent does.
+    /// </summary>
+    public void ExpectDestination(Vector3 value)
+    {
+        if (!float.IsFinite(value.X) || !float.IsFinite(value.Z)) return;
+        Surface(Runtime)?.OnDestinationExpected(this, value);
+    }
+
     /// <summary>Teleports the agent; any path is dropped.</summary>
     public void Warp(Vector3 position)
     {
@@ -125,5 +136,8 @@ public interface INavSurface
         foreach (var d in destinations) OnDestinationSet(agent, d);
     }
     void OnEnabledChanged(NavAgent agent, bool enabled);
+
+    /// <summary>A destination the agent will likely be given soon; a surface may prepare for it.</summary>
+    void OnDestinationExpected(NavAgent agent, Vector3 destination) { }
     void OnWarped(NavAgent agent, Vector3 position);
 }

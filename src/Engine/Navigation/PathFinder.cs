@@ -85,6 +85,32 @@ public sealed class PathFinder
     private readonly List<int> cells = new();
     private readonly List<Vector3> corners = new();
 
+    // A search paused part way: its open list and table of cells met stay as they were.
+    private int expandedSoFar, foundCell;
+    private bool finished;
+
+    // Searches asked for ahead, in the order asked. One finder of their own runs them one after
+    // another, so only the one it holds paused keeps a search's tables; the rest keep their cells.
+    private readonly List<Prepared> prepared = new();
+    private readonly Stack<Prepared> sparePrepared = new();
+    private PathFinder? worker;
+    private Prepared? running;
+    private PathFinder? owner;
+
+    private sealed class Prepared
+    {
+        public int startCell, endCell, goalX, goalZ;
+        public bool jumpPoints, walkDiagonals;
+        public bool done;
+        public int keepUntil;
+        public int found, expanded;
+        public float cost;
+        public readonly List<int> cells = new();
+    }
+
+    private long expandedInAll;
+    private int round;
+
     /// <summary>Skip the search when the straight line is clear; off only to measure the search itself.</summary>
     public bool straightShortcut = true;
 
@@ -104,6 +130,15 @@ public sealed class PathFinder
 
     /// <summary>Calls to <see cref="FindPath"/> so far, straight ones included: for measuring.</summary>
     public long Searches { get; private set; }
+
+    /// <summary>Searches begun ahead that <see cref="FindPath"/> finished rather than started: for measuring.</summary>
+    public long SearchesTakenOver { get; private set; }
+
+    /// <summary>Cells taken off the open lists so far, by searches begun ahead too: for spreading work over frames.</summary>
+    public long ExpandedInAll => expandedInAll;
+
+    /// <summary>Searches begun ahead at most at once; more are not begun.</summary>
+    public const int MostAhead = 32;
 
     public PathFinder(NavGrid grid)
     {
@@ -213,26 +248,9 @@ public sealed class PathFinder
         Searches++;
         LastExpanded = 0;
         LastSearchCost = 0;
-        var from = Flat(start);
-        if (!Grid.IsWalkable(from))
-        {
-            from = Flat(Grid.ClampToWalkable(from));
-            path.Add(from);
-        }
-        var to = Flat(Grid.ClampToWalkable(goal));
-
-        // A goal behind walls with no way in: aim for the nearest place on this side instead,
-        // which also keeps the search from flooding the whole region to learn that.
-        var status = PathStatus.Found;
-        int startRegion = Grid.RegionAt(from);
-        if (Grid.RegionAt(to) != startRegion)
-        {
-            var (cx, cz) = Grid.NearestWalkableCell(to, startRegion);
-            to = Flat(Grid.ClosestPointInCell(cx, cz, to));
-            status = PathStatus.Partial;
-        }
-
-        if (straightShortcut && Grid.LineOfSight(from, to))
+        bool searching = Ends(start, goal, out var from, out var to, out bool startBlocked, out var status);
+        if (startBlocked) path.Add(from);
+        if (!searching)
         {
             path.Add(to);
             return status == PathStatus.Partial ? status : PathStatus.Straight;
@@ -240,40 +258,226 @@ public sealed class PathFinder
 
         Grid.TryGetCell(from, out int sx, out int sz);
         Grid.TryGetCell(to, out int tx, out int tz);
-        goalCell = tz * width + tx;
-        goalX = tx;
-        goalZ = tz;
-        int end = Search(sz * width + sx, tx, tz);
-        if (end != goalCell)
-            throw new InvalidOperationException($"no way found from {from} to {to} though both lie in region {startRegion}");
-
-        cells.Clear();
-        for (int c = end; c >= 0; c = Met(c, out _).parent) cells.Add(c);
-        cells.Reverse();
-        LastSearchCost = Met(end, out _).g;
+        int startCell = sz * width + sx, endCell = tz * width + tx;
+        // A search run ahead from the same cells found exactly what a fresh one would: the grid
+        // never changes, and the search reads nothing but the two cells.
+        var ready = TakePrepared(startCell, endCell);
+        int end;
+        if (ready is not null)
+        {
+            end = ready.found;
+            LastExpanded = ready.expanded;
+            SearchesTakenOver++;
+            if (end == endCell)
+            {
+                cells.Clear();
+                cells.AddRange(ready.cells);
+                LastSearchCost = ready.cost;
+            }
+            sparePrepared.Push(ready);
+        }
+        else
+        {
+            end = Search(startCell, tx, tz);
+            if (end == endCell)
+            {
+                CellsTo(end, cells, out float cost);
+                LastSearchCost = cost;
+            }
+        }
+        if (end != endCell)
+            throw new InvalidOperationException($"no way found from {from} to {to} though both lie in region {Grid.RegionAt(from)}");
         Smooth(from, to, path);
         return status;
     }
 
+    // The cells of the path the last search found to end, start first, and its length.
+    private void CellsTo(int end, List<int> into, out float cost)
+    {
+        into.Clear();
+        for (int c = end; c >= 0; c = Met(c, out _).parent) into.Add(c);
+        into.Reverse();
+        cost = Met(end, out _).g;
+    }
+
+    // Where a path from start to goal really runs: out of a blocked start to the nearest open
+    // place, and to the goal or, behind walls with no way in, the nearest place on this side
+    // (which also keeps the search from flooding the whole region to learn that). False when
+    // the straight line between them is clear, so no search is needed.
+    private bool Ends(Vector3 start, Vector3 goal, out Vector3 from, out Vector3 to, out bool startBlocked, out PathStatus status)
+    {
+        from = Flat(start);
+        startBlocked = !Grid.IsWalkable(from);
+        if (startBlocked) from = Flat(Grid.ClampToWalkable(from));
+        to = Flat(Grid.ClampToWalkable(goal));
+        status = PathStatus.Found;
+        int startRegion = Grid.RegionAt(from);
+        if (Grid.RegionAt(to) != startRegion)
+        {
+            var (cx, cz) = Grid.NearestWalkableCell(to, startRegion);
+            to = Flat(Grid.ClosestPointInCell(cx, cz, to));
+            status = PathStatus.Partial;
+        }
+        return !(straightShortcut && Grid.LineOfSight(from, to));
+    }
+
+    /// <summary>
+    /// Asks for the search a <see cref="FindPath"/> from <paramref name="start"/> to
+    /// <paramref name="goal"/> would run, to be run ahead by <see cref="AdvanceAhead"/>: a caller
+    /// that knows a search is due spreads its cost over the frames before. It is kept through the
+    /// next <paramref name="rounds"/> calls of <see cref="AdvanceAhead"/> (asking again extends
+    /// that); ignored when no search would run or when <see cref="MostAhead"/> are asked for.
+    /// </summary>
+    public void PrepareAhead(Vector3 start, Vector3 goal, int rounds = 1)
+    {
+        if (rounds < 1) throw new ArgumentOutOfRangeException(nameof(rounds), rounds, "a search is kept for one round or more");
+        if (!float.IsFinite(start.X) || !float.IsFinite(start.Z) || !float.IsFinite(goal.X) || !float.IsFinite(goal.Z)) return;
+        if (!Ends(start, goal, out var from, out var to, out _, out _)) return;
+        Grid.TryGetCell(from, out int sx, out int sz);
+        Grid.TryGetCell(to, out int tx, out int tz);
+        int startCell = sz * width + sx, endCell = tz * width + tx;
+        int until = round + rounds;
+        foreach (var p in prepared)
+            if (p.startCell == startCell && p.endCell == endCell && p.jumpPoints == jumpPoints && p.walkDiagonals == walkDiagonals)
+            {
+                p.keepUntil = Math.Max(p.keepUntil, until);
+                return;
+            }
+        if (prepared.Count >= MostAhead) return;
+        var n = sparePrepared.Count > 0 ? sparePrepared.Pop() : new Prepared();
+        n.startCell = startCell;
+        n.endCell = endCell;
+        n.goalX = tx;
+        n.goalZ = tz;
+        n.jumpPoints = jumpPoints;
+        n.walkDiagonals = walkDiagonals;
+        n.keepUntil = until;
+        n.done = false;
+        n.cells.Clear();
+        prepared.Add(n);
+    }
+
+    /// <summary>Searches asked for ahead and not yet taken over by <see cref="FindPath"/> or dropped.</summary>
+    public int AheadCount => prepared.Count;
+
+    /// <summary>
+    /// Drops the searches whose rounds are over, then runs the others, those due soonest first,
+    /// for up to <paramref name="cells"/> cells taken off the open lists in all. One search may
+    /// stay paused part way; it is carried on first next time.
+    /// </summary>
+    public void AdvanceAhead(int cells)
+    {
+        round++;
+        for (int i = prepared.Count - 1; i >= 0; i--)
+            if (prepared[i].keepUntil < round)
+            {
+                if (ReferenceEquals(running, prepared[i])) running = null;
+                sparePrepared.Push(prepared[i]);
+                prepared.RemoveAt(i);
+            }
+        if (running is not null && cells > 0) cells -= Carry(running, cells);
+        while (cells > 0)
+        {
+            Prepared? next = null;
+            foreach (var p in prepared)
+                if (!p.done && (next is null || p.keepUntil < next.keepUntil)) next = p;
+            if (next is null) break;
+            cells -= Carry(next, cells);
+        }
+    }
+
+    // Runs p in the worker for up to cells cells, beginning it unless it is the one paused there.
+    private int Carry(Prepared p, int cells)
+    {
+        var w = worker ??= new PathFinder(Grid) { owner = this };
+        if (!ReferenceEquals(running, p))
+        {
+            w.jumpPoints = p.jumpPoints;
+            w.walkDiagonals = p.walkDiagonals;
+            w.Begin(p.startCell, p.goalX, p.goalZ);
+            running = p;
+        }
+        int spent = w.Run(cells);
+        if (w.finished) Finish(p);
+        return spent;
+    }
+
+    // Keeps what the worker found for p; the worker is free again.
+    private void Finish(Prepared p)
+    {
+        var w = worker!;
+        p.done = true;
+        p.found = w.foundCell;
+        p.expanded = w.expandedSoFar;
+        p.cost = 0;
+        if (p.found == p.endCell) w.CellsTo(p.found, p.cells, out p.cost);
+        running = null;
+    }
+
+    // The search asked for ahead from these cells, run to its end; null when none was begun.
+    private Prepared? TakePrepared(int startCell, int endCell)
+    {
+        for (int i = 0; i < prepared.Count; i++)
+        {
+            var p = prepared[i];
+            if (p.startCell != startCell || p.endCell != endCell || p.jumpPoints != jumpPoints || p.walkDiagonals != walkDiagonals) continue;
+            prepared.RemoveAt(i);
+            if (!p.done && !ReferenceEquals(running, p))
+            {
+                sparePrepared.Push(p);
+                return null;
+            }
+            if (!p.done)
+            {
+                worker!.Run(int.MaxValue);
+                Finish(p);
+            }
+            return p;
+        }
+        return null;
+    }
+
     // Runs A* and returns the goal cell, or -1 when the open list runs dry.
-    // A cell improved after it was queued is simply queued again; the stale entry is skipped
-    // when it surfaces, which costs less than tracking heap positions.
     private int Search(int startCell, int tx, int tz)
+    {
+        Begin(startCell, tx, tz);
+        Run(int.MaxValue);
+        LastExpanded = expandedSoFar;
+        return foundCell;
+    }
+
+    private void Begin(int startCell, int tx, int tz)
     {
         if (++search == int.MaxValue)
         {
             Array.Clear(met);
             search = 1;
         }
+        goalCell = tz * width + tx;
+        goalX = tx;
+        goalZ = tz;
         heapCount = 0;
         metCount = 0;
+        expandedSoFar = 0;
+        foundCell = -1;
+        finished = false;
         Meet(startCell, 0, -1);
         Push(0, Heuristic(startCell % width, startCell / width, tx, tz), startCell);
-        int expanded = 0;
-        int found = -1;
+    }
 
-        while (heapCount > 0)
+    // Takes up to limit cells off the open list, stopping at the goal or when the list runs dry;
+    // returns how many it took. A cell improved after it was queued is simply queued again; the
+    // stale entry is skipped when it surfaces, which costs less than tracking heap positions.
+    private int Run(int limit)
+    {
+        int expanded = 0;
+        while (!finished && expanded < limit)
         {
+            if (heapCount == 0)
+            {
+                finished = true;
+                break;
+            }
             var top = Pop();
             int n = top.cell;
             ref var node = ref Met(n, out _);
@@ -285,15 +489,17 @@ public sealed class PathFinder
             expanded++;
             if (n == goalCell)
             {
-                found = n;
+                foundCell = n;
+                finished = true;
                 break;
             }
             int nz = n / width, nx = n - nz * width;
             if (jumpPoints) ExpandByJumps(n, nx, nz, g, parent);
             else ExpandNeighbours(n, nx, nz, g);
         }
-        LastExpanded = expanded;
-        return found;
+        expandedSoFar += expanded;
+        (owner ?? this).expandedInAll += expanded;
+        return expanded;
     }
 
     private void ExpandNeighbours(int n, int nx, int nz, float g)

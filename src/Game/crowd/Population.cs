@@ -101,7 +101,11 @@ internal sealed class Population(NPCManager crowd)
             var here = n.transform.Position;
             var there = n.waypoint.transform.Position;
             if (crowd.GroundDistance(here, there) <= 0.4f)
+            {
                 n.waypoint = wanderPoints[Runtime.Random.Range(0, wanderPoints.Count)];
+                // The next pass sends it there: the search across town can begin now.
+                if (agent.AgentEnabled && n.waypoint.IsPresent()) agent.ExpectDestination(n.waypoint.transform.Position);
+            }
             else if (agent.AgentEnabled)
                 agent.Destination = there;
         }

@@ -22,6 +22,7 @@ internal static class NavigationSetup
     {
         var surface = new GridNavSurface(GridOnce.Value);
         NavAgent.SetSurface(rt, surface);
+        rt.AddEndOfFrameStage(GridNavSurface.EndFrameIn);
         host.AddComponent<NavPruner>().surface = surface;
     }
 

@@ -215,6 +215,24 @@ public class LifecycleTests
         }
     }
 
+    private sealed class Late : Component
+    {
+        protected internal override void OnLateFrame() => Recorder.Log(Runtime).Add("late");
+    }
+
+    [Fact]
+    public void An_end_of_frame_stage_runs_once_a_frame_after_the_late_steps_however_often_added()
+    {
+        var rt = new Runtime();
+        new GameObject(rt, "l").AddComponent<Late>();
+        static void Stage(Runtime r) => Recorder.Log(r).Add("end");
+        rt.AddEndOfFrameStage(Stage);
+        rt.AddEndOfFrameStage(Stage);
+        rt.Step(0.016f);
+        rt.Step(0.016f);
+        Assert.Equal(new[] { "late", "end", "late", "end" }, Recorder.Log(rt));
+    }
+
     [Fact]
     public void Repeating_timers_call_at_once_then_every_period_in_registration_order()
     {

@@ -42,4 +42,65 @@ public class GridNavSurfaceTests
         for (int i = 0; i < 30; i++) rt.Step(1f / 60f);
         Assert.Equal(1, motor.SearchCount);
     }
+
+    // Sends its agents on as a game's repeating passes do: after every agent has stepped.
+    private sealed class Dispatcher : Component
+    {
+        public NavAgent[] agents = [];
+        public Vector3[][] orders = [];
+        private int frame;
+
+        protected internal override void OnLateFrame()
+        {
+            var f = frame++;
+            if (f % 6 != 0 || f / 6 + 1 >= orders.Length) return;
+            for (int i = f / 6 % 3; i < agents.Length; i += 3)
+            {
+                agents[i].Destination = orders[f / 6][i];
+                // Half of them say where they go next, as a neutral that reached its point does.
+                if (i % 2 == 0) agents[i].ExpectDestination(orders[f / 6 + 1][i]);
+            }
+        }
+    }
+
+    // Agents sent somewhere new every tenth of a second, and told a frame or more before where
+    // some will go, walk exactly as they walk on a surface that never searches ahead.
+    [Fact]
+    public void Searching_ahead_between_frames_changes_no_step_of_any_agent()
+    {
+        var grid = NavCities.Grid(NavCities.Blocks());
+        var orders = new Vector3[101][];
+        var rng = new Random(8);
+        for (int k = 0; k < orders.Length; k++)
+        {
+            orders[k] = new Vector3[12];
+            for (int i = 0; i < 12; i++) orders[k][i] = new Vector3(rng.Next(-98, 98), 0, rng.Next(-98, 98));
+        }
+        (Runtime rt, GridNavSurface surface, NavAgent[] agents) World(bool ahead)
+        {
+            var rt = new Runtime();
+            var surface = new GridNavSurface(grid);
+            NavAgent.SetSurface(rt, surface);
+            if (ahead) rt.AddEndOfFrameStage(GridNavSurface.EndFrameIn);
+            var at = new Random(4);
+            var agents = new NavAgent[12];
+            for (int i = 0; i < agents.Length; i++)
+                agents[i] = Agent(rt, grid.ClampToWalkable(new Vector3(at.Next(-95, 95), 0, at.Next(-95, 95))));
+            var d = new GameObject(rt, "dispatcher").AddComponent<Dispatcher>();
+            d.agents = agents;
+            d.orders = orders;
+            return (rt, surface, agents);
+        }
+        var (rtA, surfaceA, agentsA) = World(ahead: true);
+        var (rtB, surfaceB, agentsB) = World(ahead: false);
+        for (int frame = 0; frame < 600; frame++)
+        {
+            rtA.Step(1f / 60f);
+            rtB.Step(1f / 60f);
+            for (int i = 0; i < agentsA.Length; i++)
+                Assert.True(agentsA[i].transform.Position == agentsB[i].transform.Position, $"agent {i} parts at frame {frame}");
+        }
+        Assert.Equal(surfaceB.Searches, surfaceA.Searches);
+        Assert.True(surfaceA.SearchesTakenOver > 100, $"only {surfaceA.SearchesTakenOver} of {surfaceA.Searches} searches were begun ahead");
+    }
 }

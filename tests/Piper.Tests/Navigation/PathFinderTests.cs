@@ -350,4 +350,73 @@ public class PathFinderTests
         Assert.Throws<ArgumentException>(() => finder.FindPath(new Vector3(float.NaN, 0, 0), Vector3.Zero, path));
         Assert.Throws<ArgumentException>(() => finder.FindPath(Vector3.Zero, new Vector3(0, 0, float.PositiveInfinity), path));
     }
+
+    // A search asked for ahead and carried on a few cells a round, between other searches and
+    // beside requests nobody comes for, finds exactly what a finder that never looks ahead finds;
+    // what is not come for is dropped when its rounds are over.
+    [Theory]
+    [InlineData("city", 1)]
+    [InlineData("city", 40)]
+    [InlineData("clutter", 7)]
+    [InlineData("clutter", 1_000_000)]
+    public void A_search_run_ahead_finds_what_a_fresh_one_finds(string layout, int cellsPerRound)
+    {
+        var grid = layout == "city" ? Piper.Game.Scene.NavigationSetup.Grid : NavCities.Grid(Clutter(4), radius: 0);
+        var ahead = new PathFinder(grid);
+        var fresh = new PathFinder(grid);
+        List<Vector3> a = new(), b = new();
+        var rng = new Random(5);
+        var area = grid.Bounds;
+        // Some ends fall in buildings, off the grid or in walled-off pockets.
+        Vector3 Pick() => new(area.MinX - 5 + rng.NextSingle() * (area.Width + 10), 0, area.MinZ - 5 + rng.NextSingle() * (area.Depth + 10));
+        long searched = 0;
+        for (int i = 0; i < 150; i++)
+        {
+            var from = Pick();
+            var to = Pick();
+            ahead.PrepareAhead(from, to, rounds: 3);
+            ahead.PrepareAhead(Pick(), Pick(), rounds: 1 + i % 4);
+            for (int r = 0; r < 1 + i % 3; r++) ahead.AdvanceAhead(cellsPerRound);
+            long takenBefore = ahead.SearchesTakenOver;
+            Assert.Equal(fresh.FindPath(from, to, b), ahead.FindPath(from, to, a));
+            Assert.Equal(b, a);
+            Assert.Equal(fresh.LastExpanded, ahead.LastExpanded);
+            Assert.Equal(fresh.LastSearchCost, ahead.LastSearchCost);
+            if (fresh.LastExpanded > 0) searched++;
+            else Assert.Equal(takenBefore, ahead.SearchesTakenOver);
+        }
+        Assert.True(searched > 50, $"only {searched} of the pairs needed a search");
+        // With room for everything every search is begun ahead; with little, a fair share still is.
+        if (cellsPerRound >= 1_000_000) Assert.Equal(searched, ahead.SearchesTakenOver);
+        else Assert.True(ahead.SearchesTakenOver > searched / 4, $"only {ahead.SearchesTakenOver} of {searched} searches were begun ahead");
+        for (int r = 0; r < 4; r++) ahead.AdvanceAhead(cellsPerRound);
+        Assert.Equal(0, ahead.AheadCount);
+    }
+
+    [Fact]
+    public void A_search_asked_for_ahead_from_elsewhere_is_not_taken_for_this_one()
+    {
+        var grid = Piper.Game.Scene.NavigationSetup.Grid;
+        var ahead = new PathFinder(grid);
+        var fresh = new PathFinder(grid);
+        List<Vector3> a = new(), b = new();
+        var area = grid.Bounds;
+        var rng = new Random(3);
+        Vector3 Pick() => new(area.MinX + rng.NextSingle() * area.Width, 0, area.MinZ + rng.NextSingle() * area.Depth);
+        Vector3 from, to, next;
+        do
+        {
+            from = Pick();
+            to = Pick();
+            next = from + new Vector3(grid.CellSize, 0, 0);
+        } while (!grid.IsWalkable(from) || !grid.IsWalkable(next) || !grid.IsWalkable(to) || grid.LineOfSight(from, to) || grid.LineOfSight(next, to));
+        // Asked for from the next cell on: a search from here must not be handed its path.
+        ahead.PrepareAhead(next, to, rounds: 2);
+        ahead.AdvanceAhead(1_000_000);
+        Assert.Equal(1, ahead.AheadCount);
+        Assert.Equal(fresh.FindPath(from, to, b), ahead.FindPath(from, to, a));
+        Assert.Equal(b, a);
+        Assert.Equal(0, ahead.SearchesTakenOver);
+        Assert.Throws<ArgumentOutOfRangeException>(() => ahead.PrepareAhead(from, to, rounds: 0));
+    }
 }

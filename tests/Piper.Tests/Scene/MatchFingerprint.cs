@@ -19,6 +19,8 @@ internal static class MatchFingerprint
         var parts = new List<string> { rt.Time.Time.ToString("0.000", CultureInfo.InvariantCulture), manager.neutrals.Count.ToString(CultureInfo.InvariantCulture) };
         foreach (var p in manager.TeamPeople)
             if (p.IsPresent()) parts.Add(string.Create(CultureInfo.InvariantCulture, $"{p.name}:{p.transform.Position.X:0.###},{p.transform.Position.Z:0.###}"));
+        foreach (var n in manager.neutrals)
+            if (n.IsPresent()) parts.Add(string.Create(CultureInfo.InvariantCulture, $"n:{n.transform.Position.X:0.###},{n.transform.Position.Z:0.###}"));
         into.Add(string.Join(' ', parts));
     }
 

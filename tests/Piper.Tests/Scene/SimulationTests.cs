@@ -2,6 +2,7 @@ using System.Globalization;
 using Piper.Desktop.Host;
 using Piper.Desktop.Rendering;
 using Piper.Engine.Core;
+using Piper.Engine.Navigation;
 using Piper.Game.Autoplay;
 using Piper.Game.Core;
 using Piper.Game.Crowd;
@@ -19,6 +20,25 @@ public class SimulationTests
         MatchFingerprint.AssertAlike(
             every => MatchSimulator.Play(seed, mode, maxSeconds: 60, everyFrame: every),
             every => MatchSimulator.Play(seed, mode, maxSeconds: 60, everyFrame: every));
+    }
+
+    [Fact]
+    public void Searches_begun_ahead_change_nothing_in_a_match()
+    {
+        static GridNavSurface Surface(Runtime rt) => (GridNavSurface)NavAgent.Surface(rt)!;
+        long taken = 0;
+        MatchFingerprint.AssertAlike(
+            every => MatchSimulator.Play(6, MatchMode.Versus, maxSeconds: 40, everyFrame: rt =>
+            {
+                every(rt);
+                taken = Surface(rt).SearchesTakenOver;
+            }),
+            every => MatchSimulator.Play(6, MatchMode.Versus, maxSeconds: 40, everyFrame: rt =>
+            {
+                Surface(rt).searchAheadCells = 0;
+                every(rt);
+            }));
+        Assert.True(taken > 50, $"only {taken} searches were begun ahead");
     }
 
     [Fact]
