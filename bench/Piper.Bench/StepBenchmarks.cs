@@ -12,7 +12,8 @@ namespace Piper.Bench;
 /// <summary>
 /// The whole game step of the scale scene (×1, ×10, ×100 the versus match, in the city, the
 /// autopilot steering the player): each iteration is a fresh match, 5 game seconds in, stepped
-/// for 5 more seconds at 60 frames a second. One operation is one frame's step.
+/// for 5 more seconds at 60 frames a second. One operation is one frame's step. With
+/// <see cref="searchAhead"/> off no search is begun between frames, for the side by side.
 /// </summary>
 [MemoryDiagnoser]
 public class StepBenchmarks
@@ -21,6 +22,9 @@ public class StepBenchmarks
 
     [Params(1, 10, 100)]
     public int scale;
+
+    [Params(true, false)]
+    public bool searchAhead;
 
     private Runtime rt = null!;
     private Autopilot autopilot = null!;
@@ -32,6 +36,8 @@ public class StepBenchmarks
         // match the step is meant to measure never starts.
         (rt, autopilot) = MatchSimulator.Start(3, new GameSetup { scale = scale, startMode = MatchMode.Versus });
         for (var i = 0; i < Frames; i++) Step();
+        // Set once the match is on: pressing Play may have built the scene, and its surface, anew.
+        if (!searchAhead && NavAgent.Surface(rt) is GridNavSurface surface) surface.searchAheadCells = 0;
         if (GameStatManager.InstanceIn(rt).matchState != MatchState.Playing)
             throw new InvalidOperationException("the match is not being played: the step would measure the start screen");
     }

@@ -16,9 +16,8 @@ public sealed class GridNavSurface : INavSurface
     private readonly Stack<NavAgentMotor> spare = new();
     private readonly List<Vector3> scratch = new();
 
-    // Agents given a destination whose search waits for their next step.
+    // Agents given a destination this frame whose search waits for their next step.
     private readonly List<NavAgent> waiting = new();
-    private readonly HashSet<NavAgent> listed = new();
     private readonly List<(NavAgent agent, Vector3 destination)> expected = new();
 
     /// <summary>
@@ -93,7 +92,9 @@ public sealed class GridNavSurface : INavSurface
 
     private void Wait(NavAgent agent)
     {
-        if (endsFrames && listed.Add(agent)) waiting.Add(agent);
+        if (!endsFrames || agent.waitsAhead) return;
+        agent.waitsAhead = true;
+        waiting.Add(agent);
     }
 
     private long expandedBefore;
@@ -124,19 +125,17 @@ public sealed class GridNavSurface : INavSurface
         // waiting at once asks for no more than the finder would take, and a frame already
         // full of searching asks for none.
         int asked = room > 0 ? 0 : PathFinder.MostAhead;
-        for (int i = waiting.Count - 1; i >= 0; i--)
+        foreach (var agent in waiting)
         {
-            var agent = waiting[i];
+            agent.waitsAhead = false;
+            if (asked >= PathFinder.MostAhead) continue;
             var m = agent.IsDestroyed || agent.motorOwner != this ? null : agent.motor;
-            if (m is null || !m.PathPending || !m.HasDestination || !m.enabled || !agent.AgentEnabled)
-            {
-                listed.Remove(agent);
-                waiting[i] = waiting[^1];
-                waiting.RemoveAt(waiting.Count - 1);
-                continue;
-            }
-            if (asked++ < PathFinder.MostAhead) finder.PrepareAhead(agent.transform.Position, m.Destination);
+            if (m is null || !m.PathPending || !m.HasDestination || !m.enabled || !agent.AgentEnabled) continue;
+            finder.PrepareAhead(agent.transform.Position, m.Destination);
+            asked++;
         }
+        // Whoever still waits next frame was not sent on again, so nothing new is known of it.
+        waiting.Clear();
         foreach (var (agent, destination) in expected)
         {
             if (agent.IsDestroyed || !agent.AgentEnabled || asked >= PathFinder.MostAhead) continue;

@@ -20,6 +20,8 @@ public sealed class NavAgent : Component
     // Set by the grid surface that walks this agent.
     internal NavAgentMotor? motor;
     internal GridNavSurface? motorOwner;
+    // On the surface's list of agents whose search waits for their next step.
+    internal bool waitsAhead;
     private Vector3 destination;
     private bool hasDestination;
 
