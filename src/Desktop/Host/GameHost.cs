@@ -154,12 +154,14 @@ public static class GameHost
 
         private readonly List<Frame> all = new();
         private readonly int[] collectionsBefore = new int[3];
-        private long allocatedBefore, searchesBefore;
+        private long allocatedBefore, searchesBefore, aheadBefore;
         private long compiledBefore;
 
-        private readonly record struct Frame(int Index, double Milliseconds, bool Passes, long Allocated, int Generation, int Compiled, int Searches);
+        private readonly record struct Frame(int Index, double Milliseconds, bool Passes, long Allocated, int Generation, int Compiled, int Searches, int Ahead);
 
         private static long SearchesIn(Runtime rt) => NavAgent.Surface(rt) is GridNavSurface s ? s.Searches : 0;
+
+        private static long AheadIn(Runtime rt) => NavAgent.Surface(rt) is GridNavSurface s ? s.SearchesTakenOver : 0;
 
         /// <summary>Steps the game, timing the step into <paramref name="times"/> while a match is played.</summary>
         public static void Step(Runtime rt, float dt, StepTimes? times)
@@ -178,6 +180,7 @@ public static class GameHost
             for (var g = 0; g < 3; g++) collectionsBefore[g] = GC.CollectionCount(g);
             compiledBefore = System.Runtime.JitInfo.GetCompiledMethodCount();
             searchesBefore = SearchesIn(rt);
+            aheadBefore = AheadIn(rt);
             allocatedBefore = GC.GetTotalAllocatedBytes(false);
         }
 
@@ -186,11 +189,12 @@ public static class GameHost
             var allocated = GC.GetTotalAllocatedBytes(false) - allocatedBefore;
             var compiled = (int)(System.Runtime.JitInfo.GetCompiledMethodCount() - compiledBefore);
             var searches = (int)(SearchesIn(rt) - searchesBefore);
+            var ahead = (int)(AheadIn(rt) - aheadBefore);
             // The oldest generation collected in this step (a gen-2 counts as gen 0 and 1 too), or -1.
             var generation = -1;
             for (var g = 2; g >= 0 && generation < 0; g--)
                 if (GC.CollectionCount(g) != collectionsBefore[g]) generation = g;
-            all.Add(new Frame(all.Count, milliseconds, passesRan, allocated, generation, compiled, searches));
+            all.Add(new Frame(all.Count, milliseconds, passesRan, allocated, generation, compiled, searches, ahead));
         }
 
         public string Summary()
@@ -231,7 +235,7 @@ public static class GameHost
             var burstPart = bursts.Count == 0 ? $"no step ran {BurstSearches} or more"
                 : $"{bursts.Count} steps ran {BurstSearches} or more: mean {bursts.Average():0.00} ms, worst {bursts.Max():0.00} ms";
             return string.Create(CultureInfo.InvariantCulture,
-                $"Steps over {SmallBudget * 1000:0.0} µs: {overSmall}, {overSmallLater} of them after the first second, {overSmallCompiling} compiling methods; path searches per step: mean {searches.Average():0.0}, most {searches.Max()}, {burstPart}; steps with a collection: {Collected(0)} (gen 1 or 2: {Collected(1)}, gen 2: {Collected(2)}); allocated per step: mean {bytes.Average():0} B, median {bytes[bytes.Count / 2]} B, most {bytes[^1]} B, {bytes.Sum() / (1024.0 * 1024):0.0} MB in all; slowest steps: {string.Join(", ", worstFrames)}.");
+                $"Steps over {SmallBudget * 1000:0.0} µs: {overSmall}, {overSmallLater} of them after the first second, {overSmallCompiling} compiling methods; path searches per step: mean {searches.Average():0.0}, most {searches.Max()}, {burstPart}, {all.Sum(f => (long)f.Ahead)} of {searches.Sum(n => (long)n)} begun between frames; steps with a collection: {Collected(0)} (gen 1 or 2: {Collected(1)}, gen 2: {Collected(2)}); allocated per step: mean {bytes.Average():0} B, median {bytes[bytes.Count / 2]} B, most {bytes[^1]} B, {bytes.Sum() / (1024.0 * 1024):0.0} MB in all; slowest steps: {string.Join(", ", worstFrames)}.");
         }
     }
 

@@ -177,6 +177,11 @@ public class CommandLineTests
         Assert.Contains("99th percentile", step);
         Assert.Contains("of a 60 fps frame", step);
         Assert.Contains("ran repeating timers", step);
+        // The city's far trips are mostly known a frame ahead: some searches are begun between frames.
+        var frames2 = Assert.Single(lines, l => l.StartsWith("Steps over ", StringComparison.Ordinal));
+        var ahead = System.Text.RegularExpressions.Regex.Match(frames2, @"(\d+) of (\d+) begun between frames");
+        Assert.True(ahead.Success, frames2);
+        Assert.InRange(long.Parse(ahead.Groups[1].Value, System.Globalization.CultureInfo.InvariantCulture), 1, long.Parse(ahead.Groups[2].Value, System.Globalization.CultureInfo.InvariantCulture));
         Assert.Contains("Measured no step: the match never started.", lines);
     }
 }
