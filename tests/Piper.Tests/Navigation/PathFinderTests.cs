@@ -352,8 +352,9 @@ public class PathFinderTests
     }
 
     // A search asked for ahead and carried on a few cells a round, between other searches and
-    // beside requests nobody comes for, finds exactly what a finder that never looks ahead finds;
-    // what is not come for is dropped when its rounds are over.
+    // beside requests nobody comes for, finds exactly what a finder that never looks ahead finds,
+    // whether it was asked for from the very start point or from elsewhere in its cell; what is
+    // not come for is dropped when its rounds are over.
     [Theory]
     [InlineData("city", 1)]
     [InlineData("city", 40)]
@@ -369,12 +370,13 @@ public class PathFinderTests
         var area = grid.Bounds;
         // Some ends fall in buildings, off the grid or in walled-off pockets.
         Vector3 Pick() => new(area.MinX - 5 + rng.NextSingle() * (area.Width + 10), 0, area.MinZ - 5 + rng.NextSingle() * (area.Depth + 10));
-        long searched = 0;
+        long searched = 0, nearby = 0;
         for (int i = 0; i < 150; i++)
         {
             var from = Pick();
             var to = Pick();
-            ahead.PrepareAhead(from, to, rounds: 3);
+            // Every other one from a step away: a walker that moved a little since it was asked for.
+            ahead.PrepareAhead(i % 2 == 0 ? from : from + new Vector3(0.01f, 0, -0.01f), to, rounds: 3);
             ahead.PrepareAhead(Pick(), Pick(), rounds: 1 + i % 4);
             for (int r = 0; r < 1 + i % 3; r++) ahead.AdvanceAhead(cellsPerRound);
             long takenBefore = ahead.SearchesTakenOver;
@@ -382,13 +384,18 @@ public class PathFinderTests
             Assert.Equal(b, a);
             Assert.Equal(fresh.LastExpanded, ahead.LastExpanded);
             Assert.Equal(fresh.LastSearchCost, ahead.LastSearchCost);
-            if (fresh.LastExpanded > 0) searched++;
+            if (fresh.LastExpanded > 0)
+            {
+                searched++;
+                // With room for everything, every search asked for from its very start is begun ahead.
+                if (cellsPerRound >= 1_000_000 && i % 2 == 0) Assert.Equal(takenBefore + 1, ahead.SearchesTakenOver);
+                if (i % 2 == 1 && ahead.SearchesTakenOver > takenBefore) nearby++;
+            }
             else Assert.Equal(takenBefore, ahead.SearchesTakenOver);
         }
         Assert.True(searched > 50, $"only {searched} of the pairs needed a search");
-        // With room for everything every search is begun ahead; with little, a fair share still is.
-        if (cellsPerRound >= 1_000_000) Assert.Equal(searched, ahead.SearchesTakenOver);
-        else Assert.True(ahead.SearchesTakenOver > searched / 4, $"only {ahead.SearchesTakenOver} of {searched} searches were begun ahead");
+        Assert.True(ahead.SearchesTakenOver > searched / 4, $"only {ahead.SearchesTakenOver} of {searched} searches were begun ahead");
+        Assert.True(nearby > 0, "no search asked for from a step away was taken over");
         for (int r = 0; r < 4; r++) ahead.AdvanceAhead(cellsPerRound);
         Assert.Equal(0, ahead.AheadCount);
     }
