@@ -34,10 +34,8 @@ public class StepBenchmarks
     {
         // A returning player: without the consent given the start screen waits for it, and the
         // match the step is meant to measure never starts.
-        (rt, autopilot) = MatchSimulator.Start(3, new GameSetup { scale = scale, startMode = MatchMode.Versus });
+        (rt, autopilot) = MatchSimulator.Start(3, new GameSetup { scale = scale, startMode = MatchMode.Versus, searchAhead = searchAhead });
         for (var i = 0; i < Frames; i++) Step();
-        // Set once the match is on: pressing Play may have built the scene, and its surface, anew.
-        if (!searchAhead && NavAgent.Surface(rt) is GridNavSurface surface) surface.searchAheadCells = 0;
         if (GameStatManager.InstanceIn(rt).matchState != MatchState.Playing)
             throw new InvalidOperationException("the match is not being played: the step would measure the start screen");
     }

@@ -47,6 +47,7 @@ public static class GameHost
             adsTestMode = o.Ads == AdsChoice.Test ? true : null,
             adDebugKeys = o.DebugAds,
             art = !o.Headless,
+            searchAhead = o.Headless,
         };
         if (o.MatchSeconds is { } seconds)
         {

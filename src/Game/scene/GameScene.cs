@@ -76,7 +76,7 @@ public static class GameScene
 
         var physicsObject = new GameObject(rt, "Physics");
         var physics = physicsObject.AddComponent<PhysicsSystem>();
-        if (city is not null) NavigationSetup.Install(rt, physicsObject);
+        if (city is not null) NavigationSetup.Install(rt, physicsObject, setup.searchAhead);
 
         var table = new GameObject(rt, "LocalizationBase").AddComponent<LocalizationBase>();
         table.elements = LocTable.Create();

@@ -45,6 +45,14 @@ public sealed class GameSetup
     public bool art = true;
 
     /// <summary>
+    /// Whether the walking surface runs, in a frame's spare room, the searches due in the frames
+    /// after it. That room is there when steps run back to back, as headless; a window paces its
+    /// steps at 60 a second, each one starts from cold memory and costs several times as much,
+    /// and the work moved into its frames measured as a loss there.
+    /// </summary>
+    public bool searchAhead = true;
+
+    /// <summary>
     /// Adverts of the local service the scene installs when the host has installed no service of
     /// its own: on or off, and a fault to try the game against.
     /// </summary>

@@ -18,11 +18,11 @@ internal static class NavigationSetup
         return new NavGrid(new NavRect(p.MinX, p.MinZ, p.MaxX, p.MaxZ), obstacles, agentRadius: new Tuning().leaderRadius, cellSize: 1f);
     }
 
-    public static void Install(Runtime rt, GameObject host)
+    public static void Install(Runtime rt, GameObject host, bool searchAhead)
     {
         var surface = new GridNavSurface(GridOnce.Value);
         NavAgent.SetSurface(rt, surface);
-        rt.AddEndOfFrameStage(GridNavSurface.EndFrameIn);
+        if (searchAhead) rt.AddEndOfFrameStage(GridNavSurface.EndFrameIn);
         host.AddComponent<NavPruner>().surface = surface;
     }
 

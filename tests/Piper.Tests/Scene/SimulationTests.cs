@@ -22,23 +22,25 @@ public class SimulationTests
             every => MatchSimulator.Play(seed, mode, maxSeconds: 60, everyFrame: every));
     }
 
+    // The window's scene searches nothing ahead, the headless one does; they play the same match.
     [Fact]
     public void Searches_begun_ahead_change_nothing_in_a_match()
     {
-        static GridNavSurface Surface(Runtime rt) => (GridNavSurface)NavAgent.Surface(rt)!;
-        long taken = 0;
+        static long Taken(Runtime rt) => ((GridNavSurface)NavAgent.Surface(rt)!).SearchesTakenOver;
+        long taken = 0, takenInWindow = 0;
         MatchFingerprint.AssertAlike(
             every => MatchSimulator.Play(6, MatchMode.Versus, maxSeconds: 40, everyFrame: rt =>
             {
                 every(rt);
-                taken = Surface(rt).SearchesTakenOver;
+                taken = Taken(rt);
             }),
-            every => MatchSimulator.Play(6, MatchMode.Versus, maxSeconds: 40, everyFrame: rt =>
+            every => MatchSimulator.Play(6, MatchMode.Versus, GameHost.SetupFrom(CommandLine.Parse(["--start", "versus"]).Options!), maxSeconds: 40, everyFrame: rt =>
             {
-                Surface(rt).searchAheadCells = 0;
                 every(rt);
+                takenInWindow = Taken(rt);
             }));
         Assert.True(taken > 50, $"only {taken} searches were begun ahead");
+        Assert.Equal(0, takenInWindow);
     }
 
     [Fact]
