@@ -470,8 +470,9 @@ public sealed class PathFinder
     // stale entry is skipped when it surfaces, which costs less than tracking heap positions.
     private int Run(int limit)
     {
+        if (finished) return 0;
         int expanded = 0;
-        while (!finished && expanded < limit)
+        while (expanded < limit)
         {
             if (heapCount == 0)
             {
