@@ -325,20 +325,28 @@ public class PathFinderTests
         var ends = Enumerable.Range(0, 400)
             .Select(_ => grid.ClampToWalkable(new Vector3(rng.NextSingle() * 200 - 100, 0, rng.NextSingle() * 200 - 100)))
             .ToArray();
-        for (int i = 0; i < ends.Length; i += 2) finder.FindPath(ends[i], ends[i + 1], path);
-
-        int expanded = 0;
-        long allocated = AllocationProbe.Quietest(() =>
+        // Every other search is asked for ahead first, some left paused part way.
+        void Round(ref int expanded)
         {
             expanded = 0;
             for (int i = 0; i < ends.Length; i += 2)
             {
+                if (i % 4 == 0)
+                {
+                    finder.PrepareAhead(ends[i], ends[i + 1]);
+                    finder.AdvanceAhead(i % 8 == 0 ? 5 : 1000);
+                }
                 finder.FindPath(ends[i], ends[i + 1], path);
                 expanded += finder.LastExpanded;
             }
-        });
+        }
+        int expanded = 0;
+        Round(ref expanded);
+
+        long allocated = AllocationProbe.Quietest(() => Round(ref expanded));
 
         Assert.True(expanded > 1000, "the pairs should need real searches");
+        Assert.True(finder.SearchesTakenOver > 50, $"only {finder.SearchesTakenOver} searches were begun ahead");
         Assert.Equal(0, allocated);
     }
 
