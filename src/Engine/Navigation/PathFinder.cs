@@ -99,7 +99,7 @@ public sealed class PathFinder
 
     private sealed class Prepared
     {
-        public int startCell, endCell, goalX, goalZ;
+        public int startCell, endCell;
         public bool jumpPoints, walkDiagonals;
         public bool done;
         public int keepUntil;
@@ -347,8 +347,6 @@ public sealed class PathFinder
         var n = sparePrepared.Count > 0 ? sparePrepared.Pop() : new Prepared();
         n.startCell = startCell;
         n.endCell = endCell;
-        n.goalX = tx;
-        n.goalZ = tz;
         n.jumpPoints = jumpPoints;
         n.walkDiagonals = walkDiagonals;
         n.keepUntil = until;
@@ -394,7 +392,7 @@ public sealed class PathFinder
         {
             w.jumpPoints = p.jumpPoints;
             w.walkDiagonals = p.walkDiagonals;
-            w.Begin(p.startCell, p.goalX, p.goalZ);
+            w.Begin(p.startCell, p.endCell % width, p.endCell / width);
             running = p;
         }
         int spent = w.Run(cells);
