@@ -1,4 +1,5 @@
 using System.Diagnostics;
+using Piper.Tests.Settings;
 using Raylib_cs;
 
 namespace Piper.Tests.Desktop;
@@ -108,22 +109,15 @@ public class WindowTests
     public void The_demo_draws_a_picture_that_is_not_a_flat_colour()
     {
         var xvfb = XvfbRun();
-        var folder = Directory.CreateTempSubdirectory("piper-window-");
-        try
-        {
-            var shot = Path.Combine(folder.FullName, "nested", "shot.png");
-            var settings = Path.Combine(folder.FullName, "settings.txt");
-            var (code, output, error) = Run(UnderXvfb(xvfb!, "--debug-crowd", "40", "--frames", "8", "--capture", shot, "--measure", "--mute", "--settings", settings));
-            Assert.True(code == 0, $"exit code {code}: {error}");
-            Assert.Contains("frames per second", output);
-            Assert.Equal("", error);
-            Assert.True(File.Exists(shot), "no picture was written");
-            AssertNotFlat(shot);
-        }
-        finally
-        {
-            folder.Delete(recursive: true);
-        }
+        using var folder = new TempFolder();
+        var shot = Path.Combine(folder.Path, "nested", "shot.png");
+        var settings = folder.File("settings.txt");
+        var (code, output, error) = Run(UnderXvfb(xvfb!, "--debug-crowd", "40", "--frames", "8", "--capture", shot, "--measure", "--mute", "--settings", settings));
+        Assert.True(code == 0, $"exit code {code}: {error}");
+        Assert.Contains("frames per second", output);
+        Assert.Equal("", error);
+        Assert.True(File.Exists(shot), "no picture was written");
+        AssertNotFlat(shot);
     }
 
     [WindowFact]
@@ -132,68 +126,47 @@ public class WindowTests
         if (Directory.Exists("/dev/snd") && Directory.EnumerateFileSystemEntries("/dev/snd", "pcm*").Any())
             return; // this machine has a sound card: nothing to show here
         var xvfb = XvfbRun();
-        var folder = Directory.CreateTempSubdirectory("piper-window-");
-        try
-        {
-            var settings = Path.Combine(folder.FullName, "settings.txt");
-            // No sound server either: an empty runtime folder and no server address.
-            var quiet = new Dictionary<string, string?> { ["XDG_RUNTIME_DIR"] = folder.FullName, ["PULSE_SERVER"] = null };
-            var (code, output, error) = Run(UnderXvfb(xvfb!, "--start", "versus", "--frames", "90", "--measure", "--settings", settings), quiet);
-            Assert.True(code == 0, $"exit code {code}: {error}");
-            Assert.Contains("frames per second", output);
-            Assert.Equal([$"Piper note: {Piper.Desktop.Host.RaylibAudio.NoDeviceLine}"], error.Split('\n', StringSplitOptions.RemoveEmptyEntries));
-        }
-        finally
-        {
-            folder.Delete(recursive: true);
-        }
+        using var folder = new TempFolder();
+        var settings = folder.File("settings.txt");
+        // No sound server either: an empty runtime folder and no server address.
+        var quiet = new Dictionary<string, string?> { ["XDG_RUNTIME_DIR"] = folder.Path, ["PULSE_SERVER"] = null };
+        var (code, output, error) = Run(UnderXvfb(xvfb!, "--start", "versus", "--frames", "90", "--measure", "--settings", settings), quiet);
+        Assert.True(code == 0, $"exit code {code}: {error}");
+        Assert.Contains("frames per second", output);
+        Assert.Equal([$"Piper note: {Piper.Desktop.Host.RaylibAudio.NoDeviceLine}"], error.Split('\n', StringSplitOptions.RemoveEmptyEntries));
     }
 
     [WindowFact]
     public void An_unwritable_capture_folder_and_a_missing_font_each_cost_one_line_not_the_run()
     {
         var xvfb = XvfbRun();
-        var folder = Directory.CreateTempSubdirectory("piper-window-");
-        try
-        {
-            // A file where the folder should be: nothing can be created beneath it, even as root.
-            var blocker = Path.Combine(folder.FullName, "blocker");
-            File.WriteAllText(blocker, "");
-            var shot = Path.Combine(blocker, "shot.png");
-            var settings = Path.Combine(folder.FullName, "settings.txt");
-            var (code, _, error) = Run(UnderXvfb(xvfb!, "--debug-crowd", "5", "--frames", "3", "--capture", shot, "--font", "/no/such/font.ttf", "--mute", "--settings", settings));
-            Assert.Equal(0, code);
-            var lines = error.Split('\n', StringSplitOptions.RemoveEmptyEntries);
-            Assert.Equal(2, lines.Length);
-            Assert.Contains(lines, l => l.Contains("/no/such/font.ttf given with --font does not exist"));
-            Assert.Contains(lines, l => l.Contains($"Could not save the picture to {shot}"));
-        }
-        finally
-        {
-            folder.Delete(recursive: true);
-        }
+        using var folder = new TempFolder();
+        // A file where the folder should be: nothing can be created beneath it, even as root.
+        var blocker = folder.File("blocker");
+        File.WriteAllText(blocker, "");
+        var shot = Path.Combine(blocker, "shot.png");
+        var settings = folder.File("settings.txt");
+        var (code, _, error) = Run(UnderXvfb(xvfb!, "--debug-crowd", "5", "--frames", "3", "--capture", shot, "--font", "/no/such/font.ttf", "--mute", "--settings", settings));
+        Assert.Equal(0, code);
+        var lines = error.Split('\n', StringSplitOptions.RemoveEmptyEntries);
+        Assert.Equal(2, lines.Length);
+        Assert.Contains(lines, l => l.Contains("/no/such/font.ttf given with --font does not exist"));
+        Assert.Contains(lines, l => l.Contains($"Could not save the picture to {shot}"));
     }
 
     [WindowFact]
     public void A_font_file_cut_short_costs_one_line_not_the_run()
     {
         var xvfb = XvfbRun();
-        var folder = Directory.CreateTempSubdirectory("piper-window-");
-        try
-        {
-            // Cut short, a font's tables point past its end: the rasteriser read there and crashed.
-            var font = Path.Combine(folder.FullName, "cut.ttf");
-            File.WriteAllBytes(font, TestFont.Build().Bytes[..300]);
-            var settings = Path.Combine(folder.FullName, "settings.txt");
-            var (code, _, error) = Run(UnderXvfb(xvfb!, "--frames", "3", "--font", font, "--mute", "--settings", settings));
-            Assert.True(code == 0, $"exit code {code}: {error}");
-            var line = Assert.Single(error.Split('\n', StringSplitOptions.RemoveEmptyEntries));
-            Assert.Equal($"Piper warning: The font {font} could not be read (a table runs past the end of the file); using the built-in font, which shows Latin letters only.", line);
-        }
-        finally
-        {
-            folder.Delete(recursive: true);
-        }
+        using var folder = new TempFolder();
+        // Cut short, a font's tables point past its end: the rasteriser read there and crashed.
+        var font = folder.File("cut.ttf");
+        File.WriteAllBytes(font, TestFont.Build().Bytes[..300]);
+        var settings = folder.File("settings.txt");
+        var (code, _, error) = Run(UnderXvfb(xvfb!, "--frames", "3", "--font", font, "--mute", "--settings", settings));
+        Assert.True(code == 0, $"exit code {code}: {error}");
+        var line = Assert.Single(error.Split('\n', StringSplitOptions.RemoveEmptyEntries));
+        Assert.Equal($"Piper warning: The font {font} could not be read (a table runs past the end of the file); using the built-in font, which shows Latin letters only.", line);
     }
 
     [ResizedWindowFact]
@@ -209,10 +182,9 @@ public class WindowTests
             sleep 1; xdotool windowsize $window 900 500
             wait $Piper
             """;
-        var folder = Directory.CreateTempSubdirectory("piper-window-");
-        var settings = Path.Combine(folder.FullName, "settings.txt");
+        using var folder = new TempFolder();
+        var settings = folder.File("settings.txt");
         var (code, output, error) = Run([XvfbRun()!, "-a", "-s", "-screen 0 1280x720x24", "sh", "-c", script, "resize", GameDll, settings]);
-        folder.Delete(recursive: true);
         Assert.True(code == 0, $"exit code {code}: {error}");
         Assert.Equal("", error);
         Assert.Matches(@"frames per second at 900x500", output);
