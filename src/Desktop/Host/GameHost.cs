@@ -11,6 +11,7 @@ using Piper.Engine.Services;
 using Piper.Engine.Settings;
 using Piper.Game.Autoplay;
 using Piper.Game.Core;
+using Piper.Game.Crowd;
 using Piper.Game.Scene;
 using Piper.Game.World;
 using Raylib_cs;
@@ -196,7 +197,10 @@ public static class GameHost
             for (var g = 2; g >= 0 && generation < 0; g--)
                 if (GC.CollectionCount(g) != collectionsBefore[g]) generation = g;
             all.Add(new Frame(all.Count, milliseconds, passesRan, allocated, generation, compiled, searches, ahead));
+            last = rt;
         }
+
+        private Runtime? last;
 
         public string Summary()
         {
@@ -215,6 +219,14 @@ public static class GameHost
             return string.Create(CultureInfo.InvariantCulture,
                 $"Game step over {all.Count} frames of the match: mean {times.Average() * 1000:0.0} µs, median {At(times, 0.5) * 1000:0.0} µs, 99th percentile {At(times, 0.99) * 1000:0.0} µs, worst {worst * 1000:0.0} µs ({worst / Frame * 100:0.00}% of a 60 fps frame), {over} over 33.3 ms; {passPart}; peak memory {peak} MB.")
                 + Environment.NewLine + Frames();
+        }
+
+        private string Guesses()
+        {
+            var crowd = last?.FindObjectOfType<NPCManager>();
+            if (crowd is null || crowd.SpawnGuesses.foreseen == 0) return "";
+            var (foreseen, right) = crowd.SpawnGuesses;
+            return string.Create(CultureInfo.InvariantCulture, $", {right} of {foreseen} waves of spawning foreseen right");
         }
 
         // Where the slow frames come from: how many pass the small budget (and how many of those
@@ -236,7 +248,7 @@ public static class GameHost
             var burstPart = bursts.Count == 0 ? $"no step ran {BurstSearches} or more"
                 : $"{bursts.Count} steps ran {BurstSearches} or more: mean {bursts.Average():0.00} ms, worst {bursts.Max():0.00} ms";
             return string.Create(CultureInfo.InvariantCulture,
-                $"Steps over {SmallBudget * 1000:0.0} µs: {overSmall}, {overSmallLater} of them after the first second, {overSmallCompiling} compiling methods; path searches per step: mean {searches.Average():0.0}, most {searches.Max()}, {burstPart}, {all.Sum(f => (long)f.Ahead)} of {searches.Sum(n => (long)n)} begun between frames; steps with a collection: {Collected(0)} (gen 1 or 2: {Collected(1)}, gen 2: {Collected(2)}); allocated per step: mean {bytes.Average():0} B, median {bytes[bytes.Count / 2]} B, most {bytes[^1]} B, {bytes.Sum() / (1024.0 * 1024):0.0} MB in all; slowest steps: {string.Join(", ", worstFrames)}.");
+                $"Steps over {SmallBudget * 1000:0.0} µs: {overSmall}, {overSmallLater} of them after the first second, {overSmallCompiling} compiling methods; path searches per step: mean {searches.Average():0.0}, most {searches.Max()}, {burstPart}, {all.Sum(f => (long)f.Ahead)} of {searches.Sum(n => (long)n)} begun between frames{Guesses()}; steps with a collection: {Collected(0)} (gen 1 or 2: {Collected(1)}, gen 2: {Collected(2)}); allocated per step: mean {bytes.Average():0} B, median {bytes[bytes.Count / 2]} B, most {bytes[^1]} B, {bytes.Sum() / (1024.0 * 1024):0.0} MB in all; slowest steps: {string.Join(", ", worstFrames)}.");
         }
     }
 

@@ -24,6 +24,14 @@ public sealed class GameRandom
         s3 = SplitMix(ref x);
     }
 
+    /// <summary>Takes on <paramref name="other"/>'s place in its stream: what it draws next, this draws too.</summary>
+    public void CopyFrom(GameRandom other)
+    {
+        ArgumentNullException.ThrowIfNull(other);
+        Seed = other.Seed;
+        (s0, s1, s2, s3) = (other.s0, other.s1, other.s2, other.s3);
+    }
+
     /// <summary>A uniform integer in [min, max); min itself when the range is empty.</summary>
     public int Range(int min, int max)
     {

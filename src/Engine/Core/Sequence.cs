@@ -115,5 +115,8 @@ public sealed class RepeatingTimer
 
     public bool IsRunning { get; private set; } = true;
 
+    /// <summary>The game time of its next call.</summary>
+    public double DueAt => next;
+
     public void Stop() => IsRunning = false;
 }

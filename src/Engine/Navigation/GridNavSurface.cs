@@ -19,6 +19,11 @@ public sealed class GridNavSurface : INavSurface
     // Agents given a destination this frame whose search waits for their next step.
     private readonly List<NavAgent> waiting = new();
     private readonly List<(NavAgent agent, Vector3 destination)> expected = new();
+    // The walks last expected of agents not made yet, and those asked for before them.
+    private readonly List<(Vector3 from, Vector3 to)> expectedWalks = new();
+    private readonly List<(Vector3 from, Vector3 to)> askedWalks = new();
+    private bool walksExpected;
+    private int walksDueIn, askedFor;
 
     /// <summary>
     /// The work, in cells taken off open lists, up to which <see cref="EndFrame"/> fills a frame
@@ -36,6 +41,8 @@ public sealed class GridNavSurface : INavSurface
     }
 
     public NavGrid Grid { get; }
+
+    internal PathFinder Finder => finder;
 
     /// <summary>Path searches the scene's agents have run so far (including <see cref="NextStep"/>'s).</summary>
     public long Searches => finder.Searches;
@@ -154,6 +161,7 @@ public sealed class GridNavSurface : INavSurface
             }
         }
         expected.Clear();
+        AskWalks();
         finder.AdvanceAhead(room);
         expandedBefore = finder.ExpandedInAll;
     }
@@ -166,6 +174,56 @@ public sealed class GridNavSurface : INavSurface
     {
         if (endsFrames && expected.Count < PathFinder.MostAhead) expected.Add((agent, destination));
     }
+
+    /// <summary>
+    /// Whether searches asked for ahead would run: only once something ends the frames, and not
+    /// while walking the agents alone fills the frames' room.
+    /// </summary>
+    public bool SearchesAhead => endsFrames && (long)motors.Count * 2 < searchAheadCells;
+
+    /// <summary>Begins early the searches of agents not made yet; the walks expected before and not now are dropped.</summary>
+    public void OnWalksExpected(ReadOnlySpan<(Vector3 from, Vector3 to)> walks, int frames)
+    {
+        if (!endsFrames || frames < 1) return;
+        walksExpected = true;
+        walksDueIn = frames;
+        expectedWalks.Clear();
+        foreach (var w in walks) expectedWalks.Add(w);
+    }
+
+    // Asked for even in a frame with no room left: the frames before the walks have room. A
+    // guess made again with other walks drops the searches of the first, rather than letting
+    // them hold places among those asked for and take the frames' room first. Walks asked for
+    // already are kept as they are: working out again where their searches run costs a line of sight.
+    private void AskWalks()
+    {
+        if (!walksExpected)
+        {
+            // Past the frame they were due in, nobody drops or keeps them any more.
+            if (--askedFor <= 0) askedWalks.Clear();
+            return;
+        }
+        walksExpected = false;
+        askedFor = walksDueIn + 1;
+        keptWalks.Clear();
+        foreach (var w in askedWalks)
+        {
+            if (expectedWalks.Contains(w)) keptWalks.Add(w);
+            else finder.DropAhead(w.from, w.to);
+        }
+        askedWalks.Clear();
+        askedWalks.AddRange(keptWalks);
+        foreach (var w in expectedWalks)
+        {
+            if (askedWalks.Count >= PathFinder.MostAhead) break;
+            if (keptWalks.Contains(w)) continue;
+            // Kept through the frame the agents are made in: they search in the one after.
+            finder.PrepareAhead(w.from, w.to, walksDueIn + 1);
+            askedWalks.Add(w);
+        }
+    }
+
+    private readonly List<(Vector3 from, Vector3 to)> keptWalks = new();
 
     public void OnEnabledChanged(NavAgent agent, bool enabled) => MotorOf(agent).enabled = enabled;
 

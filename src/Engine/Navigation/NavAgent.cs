@@ -92,6 +92,19 @@ public sealed class NavAgent : Component
         Surface(Runtime)?.OnDestinationExpected(this, value);
     }
 
+    /// <summary>
+    /// Says that agents about to be made will likely be sent on these walks (from where each is
+    /// made to where it is sent) in about <paramref name="frames"/> frames, so the surface may
+    /// begin those searches early. The walks replace those said before. Changes nothing any agent does.
+    /// </summary>
+    /// <summary>Whether the scene's surface begins searches ahead, so that <see cref="ExpectWalks"/> is worth working out.</summary>
+    public static bool SurfaceSearchesAhead(Runtime rt) => Surface(rt)?.SearchesAhead ?? false;
+
+    public static void ExpectWalks(Runtime rt, ReadOnlySpan<(Vector3 from, Vector3 to)> walks, int frames)
+    {
+        if (frames >= 1) Surface(rt)?.OnWalksExpected(walks, frames);
+    }
+
     /// <summary>Teleports the agent; any path is dropped.</summary>
     public void Warp(Vector3 position)
     {
@@ -141,5 +154,11 @@ public interface INavSurface
 
     /// <summary>A destination the agent will likely be given soon; a surface may prepare for it.</summary>
     void OnDestinationExpected(NavAgent agent, Vector3 destination) { }
+
+    /// <summary>Walks agents not made yet will likely be sent on soon, in place of those expected before; a surface may prepare for them.</summary>
+    void OnWalksExpected(ReadOnlySpan<(Vector3 from, Vector3 to)> walks, int frames) { }
+
+    /// <summary>Whether searches asked for ahead would run now: else guessing them is wasted.</summary>
+    bool SearchesAhead => false;
     void OnWarped(NavAgent agent, Vector3 position);
 }

@@ -331,18 +331,14 @@ public sealed class PathFinder
     public void PrepareAhead(Vector3 start, Vector3 goal, int rounds = 1)
     {
         if (rounds < 1) throw new ArgumentOutOfRangeException(nameof(rounds), rounds, "a search is kept for one round or more");
-        if (!float.IsFinite(start.X) || !float.IsFinite(start.Z) || !float.IsFinite(goal.X) || !float.IsFinite(goal.Z)) return;
-        if (!Ends(start, goal, out var from, out var to, out _, out _)) return;
-        Grid.TryGetCell(from, out int sx, out int sz);
-        Grid.TryGetCell(to, out int tx, out int tz);
-        int startCell = sz * width + sx, endCell = tz * width + tx;
+        if (!SearchCells(start, goal, out int startCell, out int endCell)) return;
         int until = round + rounds;
-        foreach (var p in prepared)
-            if (p.startCell == startCell && p.endCell == endCell && p.jumpPoints == jumpPoints && p.walkDiagonals == walkDiagonals)
-            {
-                p.keepUntil = Math.Max(p.keepUntil, until);
-                return;
-            }
+        int at = IndexOfPrepared(startCell, endCell);
+        if (at >= 0)
+        {
+            prepared[at].keepUntil = Math.Max(prepared[at].keepUntil, until);
+            return;
+        }
         if (prepared.Count >= MostAhead) return;
         var n = sparePrepared.Count > 0 ? sparePrepared.Pop() : new Prepared();
         n.startCell = startCell;
@@ -353,6 +349,41 @@ public sealed class PathFinder
         n.done = false;
         n.cells.Clear();
         prepared.Add(n);
+    }
+
+    /// <summary>Drops the search asked for ahead from <paramref name="start"/> to <paramref name="goal"/>, if there is one: nobody will want it.</summary>
+    public void DropAhead(Vector3 start, Vector3 goal)
+    {
+        if (!SearchCells(start, goal, out int startCell, out int endCell)) return;
+        int at = IndexOfPrepared(startCell, endCell);
+        if (at < 0) return;
+        var p = prepared[at];
+        if (ReferenceEquals(running, p)) running = null;
+        prepared.RemoveAt(at);
+        sparePrepared.Push(p);
+    }
+
+    // The cells a FindPath from start to goal would search between; false when it would not search.
+    private bool SearchCells(Vector3 start, Vector3 goal, out int startCell, out int endCell)
+    {
+        startCell = endCell = -1;
+        if (!float.IsFinite(start.X) || !float.IsFinite(start.Z) || !float.IsFinite(goal.X) || !float.IsFinite(goal.Z)) return false;
+        if (!Ends(start, goal, out var from, out var to, out _, out _)) return false;
+        Grid.TryGetCell(from, out int sx, out int sz);
+        Grid.TryGetCell(to, out int tx, out int tz);
+        startCell = sz * width + sx;
+        endCell = tz * width + tx;
+        return true;
+    }
+
+    private int IndexOfPrepared(int startCell, int endCell)
+    {
+        for (int i = 0; i < prepared.Count; i++)
+        {
+            var p = prepared[i];
+            if (p.startCell == startCell && p.endCell == endCell && p.jumpPoints == jumpPoints && p.walkDiagonals == walkDiagonals) return i;
+        }
+        return -1;
     }
 
     /// <summary>Searches asked for ahead and not yet taken over by <see cref="FindPath"/> or dropped.</summary>
@@ -415,24 +446,21 @@ public sealed class PathFinder
     // The search asked for ahead from these cells, run to its end; null when none was begun.
     private Prepared? TakePrepared(int startCell, int endCell)
     {
-        for (int i = 0; i < prepared.Count; i++)
+        int at = IndexOfPrepared(startCell, endCell);
+        if (at < 0) return null;
+        var p = prepared[at];
+        prepared.RemoveAt(at);
+        if (!p.done && !ReferenceEquals(running, p))
         {
-            var p = prepared[i];
-            if (p.startCell != startCell || p.endCell != endCell || p.jumpPoints != jumpPoints || p.walkDiagonals != walkDiagonals) continue;
-            prepared.RemoveAt(i);
-            if (!p.done && !ReferenceEquals(running, p))
-            {
-                sparePrepared.Push(p);
-                return null;
-            }
-            if (!p.done)
-            {
-                worker!.Run(int.MaxValue);
-                Finish(p);
-            }
-            return p;
+            sparePrepared.Push(p);
+            return null;
         }
-        return null;
+        if (!p.done)
+        {
+            worker!.Run(int.MaxValue);
+            Finish(p);
+        }
+        return p;
     }
 
     // Runs A* and returns the goal cell, or -1 when the open list runs dry.

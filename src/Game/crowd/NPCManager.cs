@@ -1,6 +1,9 @@
 using System.Collections;
+using System.Runtime.InteropServices;
+using System.Numerics;
 using Piper.Engine.Animation;
 using Piper.Engine.Core;
+using Piper.Engine.Navigation;
 using Piper.Game.Core;
 using Piper.Game.World;
 
@@ -93,7 +96,7 @@ public sealed class NPCManager : Component
     protected override void OnStart()
     {
         // The order of these timers is the order of the passes within a frame.
-        Repeat(SpawnNeutrals, 0, SpawnPeriod);
+        spawnTimer = Repeat(SpawnNeutrals, 0, SpawnPeriod);
         Repeat(UpdateWandering, 0, PassPeriod);
         StartSequence(ContestLoop());
         Repeat(UpdateBotThreats, 0, PassPeriod);
@@ -112,6 +115,45 @@ public sealed class NPCManager : Component
         UpdateFormations();
         UpdateIndicators();
         CrowdDebugKeys.Read(this);
+    }
+
+    protected override void OnLateFrame() => ForeseeSpawns();
+
+    private RepeatingTimer? spawnTimer;
+    private readonly List<IForeseenDraws> foreseenDraws = new();
+
+    /// <summary>Lets the spawner's foresight count <paramref name="drawer"/>'s draws from the random source.</summary>
+    public void AddForeseenDraws(IForeseenDraws drawer)
+    {
+        if (!foreseenDraws.Contains(drawer)) foreseenDraws.Add(drawer);
+    }
+
+    public void RemoveForeseenDraws(IForeseenDraws drawer) => foreseenDraws.Remove(drawer);
+    private readonly GameRandom foresight = new(0);
+    private readonly List<(Vector3 from, Vector3 to)> foreseenWalks = new();
+
+    /// <summary>Frames before a wave of spawning at which its people's walks are first foreseen; 0 for never.</summary>
+    internal int foreseeFrames = 3;
+
+    /// <summary>Spawner passes that were foreseen, and of those, the ones foreseen right: for measuring.</summary>
+    public (int foreseen, int right) SpawnGuesses => (population.WavesGuessed, population.WavesGuessedRight);
+
+    // A wave sends each new person across town in the frame after it: that many searches at
+    // once would not fit in a frame, so the frames before begin the ones it would most likely
+    // ask for. The guess is made a few frames before and again in the last one, when less can
+    // have come between; what the wave does is left exactly as it would be.
+    private void ForeseeSpawns()
+    {
+        if (spawnTimer is null || !spawnTimer.IsRunning || foreseeFrames <= 0) return;
+        var dt = Runtime.Time.DeltaTime;
+        if (dt <= 0 || !NavAgent.SurfaceSearchesAhead(Runtime)) return;
+        var frames = (int)Math.Ceiling((spawnTimer.DueAt - Runtime.Time.Time) / dt - 1e-6);
+        if (frames != 1 && frames != foreseeFrames) return;
+        foresight.CopyFrom(Runtime.Random);
+        // Whatever draws in the frames before the wave shifts the wave's draws along.
+        foreach (var d in foreseenDraws) d.DrawAhead(foresight, frames, dt);
+        population.ForeseeSpawns(foresight, frames * dt, foreseenWalks);
+        NavAgent.ExpectWalks(Runtime, CollectionsMarshal.AsSpan(foreseenWalks), frames);
     }
 
     private void UpdateFormations()

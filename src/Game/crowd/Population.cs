@@ -27,6 +27,64 @@ internal sealed class Population(NPCManager crowd)
 
     public void SpawnNeutrals()
     {
+        var before = crowd.neutrals.Count;
+        Spawn(Runtime.Random, null);
+        UpdateWandering();
+        if (!guessed) return;
+        guessed = false;
+        WavesGuessed++;
+        if (GuessHeld(before)) WavesGuessedRight++;
+    }
+
+    /// <summary>
+    /// The walks a spawner's pass would send its new people on were it run now: where each would
+    /// stand and the wander point it would walk to, leaving out those the flight pass after it
+    /// would send off or take away. The draws are made from <paramref name="random"/>, so the
+    /// game's own source is left as it was, and nothing else changes; the people already walking
+    /// are taken to walk on for <paramref name="ahead"/> seconds first. Draws nobody could tell
+    /// make the guess wrong: it is only ever a guess of which searches to begin early.
+    /// </summary>
+    public void ForeseeSpawns(GameRandom random, float ahead, List<(Vector3 from, Vector3 to)> walks)
+    {
+        walks.Clear();
+        foreseen.Clear();
+        guess.Clear();
+        guessed = true;
+        Spawn(random, foreseen);
+        if (foreseen.Count == 0) return;
+        Wander(random, foreseen, guess, ahead);
+        // The flight pass that follows sends off whoever a crowd is near, and takes away whoever
+        // none is: their walks never begin. The team people stand where its last pass saw them.
+        foreach (var (at, to) in guess)
+            if (grid.LastWithin(at, FleeDistance) < 0 && (!crowd.IsPlaying || grid.AnyWithin(at, KeepDistance))) walks.Add((at, to));
+    }
+
+    /// <summary>Spawner passes after a guess of what they would do, and of those, the ones that did just that: for measuring.</summary>
+    public int WavesGuessed { get; private set; }
+
+    public int WavesGuessedRight { get; private set; }
+
+    private readonly List<Vector3> foreseen = new();
+    // The last guess, every new person in order with where it would be sent.
+    private readonly List<(Vector3 at, Vector3 to)> guess = new();
+    private bool guessed;
+
+    private bool GuessHeld(int before)
+    {
+        var neutrals = crowd.neutrals;
+        if (neutrals.Count - before != guess.Count) return false;
+        for (var k = 0; k < guess.Count; k++)
+        {
+            var n = neutrals[before + k];
+            if (n.IsAbsent() || n.transform.Position != guess[k].at || n.waypoint.IsAbsent() || n.waypoint.transform.Position != guess[k].to) return false;
+        }
+        return true;
+    }
+
+    // Makes the pass's draws in order; when only foreseeing, lists where the people would stand
+    // rather than making them.
+    private void Spawn(GameRandom random, List<Vector3>? foresee)
+    {
         var teams = crowd.teams;
         var deficit = crowd.steadyPeople > 0
             ? crowd.steadyPeople - (crowd.allPeople.Count - teams.Count)
@@ -61,17 +119,23 @@ internal sealed class Population(NPCManager crowd)
             var attempts = crowd.steadyPeople > 0 ? deficit : deficit + 1;
             for (var attempt = 0; attempt < attempts; attempt++)
             {
-                var point = candidates[Runtime.Random.Range(0, candidates.Count)];
+                var point = candidates[random.Range(0, candidates.Count)];
                 if (camera is null) break;
                 var v = camera.WorldToViewportPoint(point.transform.Position);
                 var offScreen = (v.X < 0 || v.X > 1) && (v.Y < 0 || v.Y > 1);
                 if (!offScreen) continue;
-                var a = Runtime.Random.Range(-10, 10);
-                var b = Runtime.Random.Range(-10, 10);
-                SpawnNeutral(point.transform.Position + new Vector3(a, 0, b));
+                var a = random.Range(-10, 10);
+                var b = random.Range(-10, 10);
+                var at = point.transform.Position + new Vector3(a, 0, b);
+                if (foresee is null) SpawnNeutral(at);
+                else if (crowd.personTemplate is not null)
+                {
+                    foresee.Add(at);
+                    // Making a person draws once: its animation's phase.
+                    _ = random.Value;
+                }
             }
         }
-        UpdateWandering();
     }
 
     public NPCComponent? SpawnNeutral(Vector3 position)
@@ -86,10 +150,16 @@ internal sealed class Population(NPCManager crowd)
         return record;
     }
 
-    public void UpdateWandering()
+    public void UpdateWandering() => Wander(Runtime.Random, null, null, 0f);
+
+    // Sends the neutrals on between wander points. When foreseeing, the people the spawner would
+    // add come last, as they would in the list, only the walks they would begin are noted, and
+    // the others are taken to walk on for the seconds ahead.
+    private void Wander(GameRandom random, List<Vector3>? spawned, List<(Vector3 from, Vector3 to)>? walks, float ahead)
     {
         var neutrals = crowd.neutrals;
         var wanderPoints = crowd.wanderPoints;
+        var foreseeing = walks is not null;
         for (var i = 0; i < neutrals.Count; i++)
         {
             var n = neutrals[i];
@@ -97,17 +167,35 @@ internal sealed class Population(NPCManager crowd)
             var agent = n.GetComponent<NavAgent>();
             if (agent is null || n.GetComponent<Team>() is not null || n.GetTeam() is not null || n.isFleeing) continue;
             if (wanderPoints.Count == 0) continue;
-            if (n.waypoint.IsAbsent()) n.waypoint = wanderPoints[Runtime.Random.Range(0, wanderPoints.Count)];
-            var here = n.transform.Position;
-            var there = n.waypoint.transform.Position;
-            if (crowd.GroundDistance(here, there) <= 0.4f)
+            var point = n.waypoint;
+            if (point.IsAbsent())
             {
-                n.waypoint = wanderPoints[Runtime.Random.Range(0, wanderPoints.Count)];
+                point = wanderPoints[random.Range(0, wanderPoints.Count)];
+                if (!foreseeing) n.waypoint = point;
+            }
+            var here = n.transform.Position;
+            var there = point!.transform.Position;
+            var distance = crowd.GroundDistance(here, there);
+            if (foreseeing) distance -= agent.Velocity.Length() * ahead;
+            if (distance <= 0.4f)
+            {
+                point = wanderPoints[random.Range(0, wanderPoints.Count)];
+                if (foreseeing) continue;
+                n.waypoint = point;
                 // The next pass sends it there: the search across town can begin now.
                 if (agent.AgentEnabled && n.waypoint.IsPresent()) agent.ExpectDestination(n.waypoint.transform.Position);
             }
-            else if (agent.AgentEnabled)
+            else if (agent.AgentEnabled && !foreseeing)
                 agent.Destination = there;
+        }
+        if (spawned is null || walks is null || wanderPoints.Count == 0) return;
+        foreach (var at in spawned)
+        {
+            var there = wanderPoints[random.Range(0, wanderPoints.Count)];
+            if (there.IsAbsent()) continue;
+            // Made on its wander point: it is sent nowhere yet, and picks the next one.
+            if (crowd.GroundDistance(at, there.transform.Position) <= 0.4f) there = wanderPoints[random.Range(0, wanderPoints.Count)];
+            walks.Add((at, there.transform.Position));
         }
     }
 

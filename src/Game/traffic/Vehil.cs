@@ -12,7 +12,7 @@ namespace Piper.Game.Traffic;
 /// played, never turning straight back, and hands whatever person or leader it touches to
 /// the population manager.
 /// </summary>
-public sealed class Vehil : Component, Piper.Engine.Physics.IContactHandler
+public sealed class Vehil : Component, Piper.Engine.Physics.IContactHandler, IForeseenDraws
 {
     public ParticleEffect? hitEffect;
     public GameObject? targetWaypoint;
@@ -24,7 +24,13 @@ public sealed class Vehil : Component, Piper.Engine.Physics.IContactHandler
     /// <summary>Ground-plane distance at which a waypoint counts as reached.</summary>
     public const float ArriveDistance = 0.1f;
 
-    protected override void OnStart() => npcManager = Runtime.FindObjectOfType<NPCManager>();
+    protected override void OnStart()
+    {
+        npcManager = Runtime.FindObjectOfType<NPCManager>();
+        npcManager?.AddForeseenDraws(this);
+    }
+
+    protected override void OnDestroy() => npcManager?.RemoveForeseenDraws(this);
 
     protected override void OnFrame()
     {
@@ -56,6 +62,15 @@ public sealed class Vehil : Component, Piper.Engine.Physics.IContactHandler
 
     private void ChooseNext()
     {
+        FindCandidates();
+        if (candidates.Count == 0) return; // a dead end: wait here rather than turn back
+        previousWaypoint = targetWaypoint;
+        targetWaypoint = candidates[Runtime.Random.Range(0, candidates.Count)];
+    }
+
+    // The waypoints on from the target, the one it came from left out.
+    private void FindCandidates()
+    {
         candidates.Clear();
         var here = targetWaypoint!.GetComponent<VehilWayPoint>();
         if (here is not null)
@@ -63,9 +78,28 @@ public sealed class Vehil : Component, Piper.Engine.Physics.IContactHandler
                 if (next.IsPresent()) candidates.Add(next.gameObject);
         var back = candidates.IndexOf(previousWaypoint!);
         if (previousWaypoint.IsPresent() && back >= 0) candidates.RemoveAt(back);
-        if (candidates.Count == 0) return; // a dead end: wait here rather than turn back
-        previousWaypoint = targetWaypoint;
-        targetWaypoint = candidates[Runtime.Random.Range(0, candidates.Count)];
+    }
+
+    /// <summary>The choice of way on, if the car reaches its waypoint within the frames: it drives at a steady speed.</summary>
+    public void DrawAhead(GameRandom random, int frames, float dt)
+    {
+        if (GameStatManager.Instance.matchState != MatchState.Playing || targetWaypoint.IsAbsent()) return;
+        var pos = transform.Position;
+        var target = targetWaypoint.transform.Position;
+        var left = Vector2.Distance(new Vector2(pos.X, pos.Z), new Vector2(target.X, target.Z));
+        var step = (npcManager?.vehicleSpeed ?? 5f) * dt;
+        // It chooses in the frame after the one it arrives in; the next waypoint is further
+        // off than a few frames' driving, so it chooses at most once.
+        for (var f = 0; f < frames; f++)
+        {
+            if (left <= ArriveDistance)
+            {
+                FindCandidates();
+                if (candidates.Count > 0) random.Range(0, candidates.Count);
+                return;
+            }
+            left = MathF.Max(0f, left - step);
+        }
     }
 
     /// <summary>Called by the contact system when the vehicle's body first touches another.</summary>

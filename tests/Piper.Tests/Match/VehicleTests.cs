@@ -187,6 +187,37 @@ public class VehicleTests
         Assert.Equal(Vector3.Zero, w.vehicle.transform.Position);
     }
 
+    // What the spawner's foresight counts on: a car tells, a few frames ahead, exactly the draws
+    // its driving in those frames will make. At 6 a second it drives 0.1 a frame, and chooses in
+    // the frame that starts within 0.1 of its waypoint.
+    [Theory]
+    [InlineData(0f, 1, false, true)]
+    [InlineData(0.25f, 3, false, true)]
+    [InlineData(0.35f, 3, false, false)]
+    [InlineData(0.35f, 4, false, true)]
+    [InlineData(0f, 3, true, false)]
+    public void A_car_tells_ahead_the_draws_its_next_frames_make(float distance, int frames, bool deadEnd, bool chooses)
+    {
+        var w = MatchWorld.Launch().Play();
+        w.manager.vehicleSpeed = 6;
+        var from = Waypoint(w, "From", new Vector3(-10, 0, 0));
+        var here = Waypoint(w, "Here", Vector3.Zero);
+        here.nextWaypoints.Add(from);
+        if (!deadEnd) here.nextWaypoints.AddRange(new[] { Waypoint(w, "A", new Vector3(10, 0, 0)), Waypoint(w, "B", new Vector3(0, 0, 10)) });
+        var car = w.vehicle;
+        car.previousWaypoint = from.gameObject;
+        car.targetWaypoint = here.gameObject;
+        car.transform.Position = new Vector3(-distance, car.transform.Position.Y, 0);
+        var told = new GameRandom(0);
+        told.CopyFrom(w.rt.Random);
+
+        car.DrawAhead(told, frames, 1 / 60f);
+        for (var f = 0; f < frames; f++) car.Drive(1 / 60f);
+
+        Assert.Equal(chooses, car.targetWaypoint != here.gameObject);
+        Assert.Equal(w.rt.Random.Range(0, int.MaxValue), told.Range(0, int.MaxValue));
+    }
+
     [Fact]
     public void The_vehicle_arrives_within_0_1_on_the_ground_keeps_its_height_and_drives_at_the_shared_speed()
     {

@@ -103,4 +103,82 @@ public class GridNavSurfaceTests
         Assert.Equal(surfaceB.Searches, surfaceA.Searches);
         Assert.True(surfaceA.SearchesTakenOver > 100, $"only {surfaceA.SearchesTakenOver} of {surfaceA.Searches} searches were begun ahead");
     }
+
+    // Makes agents at a frame and sends them off as a spawner does; in the frames before, it
+    // tells the surface what it will do, first with one walk guessed wrong.
+    private sealed class Maker : Component
+    {
+        public (Vector3 from, Vector3 to)[] walks = [];
+        public bool foretell;
+        public int makeAt;
+        public NavAgent[] made = [];
+        private int frame;
+
+        protected internal override void OnLateFrame()
+        {
+            var f = frame++;
+            if (foretell && f == makeAt - 3)
+            {
+                var guess = walks.ToArray();
+                guess[0].to = walks[1].to;
+                NavAgent.ExpectWalks(Runtime, guess, 3);
+            }
+            if (foretell && f == makeAt - 1) NavAgent.ExpectWalks(Runtime, walks, 1);
+            if (f != makeAt) return;
+            made = new NavAgent[walks.Length];
+            for (int i = 0; i < walks.Length; i++)
+            {
+                made[i] = Agent(Runtime, walks[i].from);
+                made[i].Destination = walks[i].to;
+            }
+        }
+    }
+
+    [Fact]
+    public void Walks_foretold_for_agents_not_made_yet_are_searched_before_and_change_nothing_they_do()
+    {
+        var grid = NavCities.Grid(NavCities.Blocks());
+        var rng = new Random(5);
+        Vector3 Open()
+        {
+            Vector3 p;
+            do p = new Vector3(rng.Next(-95, 95) + 0.5f, 0, rng.Next(-95, 95) + 0.5f); while (!grid.IsWalkable(p));
+            return p;
+        }
+        var walks = new (Vector3 from, Vector3 to)[6];
+        for (int i = 0; i < walks.Length; i++)
+            do walks[i] = (Open(), Open()); while (grid.LineOfSight(walks[i].from, walks[i].to) || (i == 1 && grid.LineOfSight(walks[0].from, walks[1].to)));
+        (Runtime rt, GridNavSurface surface, Maker maker) World(bool foretell)
+        {
+            var rt = new Runtime();
+            var surface = new GridNavSurface(grid);
+            NavAgent.SetSurface(rt, surface);
+            rt.AddEndOfFrameStage(GridNavSurface.EndFrameIn);
+            var maker = new GameObject(rt, "maker").AddComponent<Maker>();
+            maker.walks = walks;
+            maker.foretell = foretell;
+            maker.makeAt = 20;
+            return (rt, surface, maker);
+        }
+        var (rtA, surfaceA, makerA) = World(foretell: true);
+        var (rtB, surfaceB, makerB) = World(foretell: false);
+        long expandedBeforeMade = 0;
+        for (int frame = 0; frame < 240; frame++)
+        {
+            rtA.Step(1f / 60f);
+            rtB.Step(1f / 60f);
+            // The wrong guess is dropped once the right one comes: six searches wait, not seven.
+            if (frame == makerA.makeAt - 1)
+            {
+                Assert.Equal(walks.Length, surfaceA.Finder.AheadCount);
+                expandedBeforeMade = surfaceA.Finder.ExpandedInAll;
+            }
+            for (int i = 0; i < makerA.made.Length; i++)
+                Assert.True(makerA.made[i].transform.Position == makerB.made[i].transform.Position, $"agent {i} parts at frame {frame}");
+        }
+        Assert.Equal(surfaceB.Searches, surfaceA.Searches);
+        Assert.Equal(walks.Length, surfaceA.SearchesTakenOver);
+        Assert.True(expandedBeforeMade > 0);
+        Assert.Equal(0, surfaceA.Finder.AheadCount);
+    }
 }

@@ -22,25 +22,35 @@ public class SimulationTests
             every => MatchSimulator.Play(seed, mode, maxSeconds: 60, everyFrame: every));
     }
 
-    // The window's scene searches nothing ahead, the headless one does; they play the same match.
-    [Fact]
-    public void Searches_begun_ahead_change_nothing_in_a_match()
+    // The window's scene searches nothing ahead, the headless one does, guessing what each wave
+    // of spawning will send its people on; they play the same match.
+    [Theory]
+    [InlineData(6, MatchMode.Versus)]
+    [InlineData(7, MatchMode.Solo)]
+    public void Searches_begun_ahead_change_nothing_in_a_match(int seed, MatchMode mode)
     {
         static long Taken(Runtime rt) => ((GridNavSurface)NavAgent.Surface(rt)!).SearchesTakenOver;
+        static (int foreseen, int right) Guesses(Runtime rt) => rt.FindObjectOfType<NPCManager>()!.SpawnGuesses;
         long taken = 0, takenInWindow = 0;
+        (int foreseen, int right) guesses = default, guessesInWindow = default;
         MatchFingerprint.AssertAlike(
-            every => MatchSimulator.Play(6, MatchMode.Versus, maxSeconds: 40, everyFrame: rt =>
+            every => MatchSimulator.Play(seed, mode, maxSeconds: 40, everyFrame: rt =>
             {
                 every(rt);
                 taken = Taken(rt);
+                guesses = Guesses(rt);
             }),
-            every => MatchSimulator.Play(6, MatchMode.Versus, GameHost.SetupFrom(CommandLine.Parse(["--start", "versus"]).Options!), maxSeconds: 40, everyFrame: rt =>
+            every => MatchSimulator.Play(seed, mode, GameHost.SetupFrom(CommandLine.Parse(["--start", mode == MatchMode.Solo ? "solo" : "versus"]).Options!), maxSeconds: 40, everyFrame: rt =>
             {
                 every(rt);
                 takenInWindow = Taken(rt);
+                guessesInWindow = Guesses(rt);
             }));
         Assert.True(taken > 50, $"only {taken} searches were begun ahead");
+        // A car choosing its way or a neutral arriving that the guess missed spoils a wave now and then, no more.
+        Assert.True(guesses.foreseen >= 50 && guesses.right >= guesses.foreseen * 9 / 10, $"{guesses.right} of {guesses.foreseen} waves foreseen right");
         Assert.Equal(0, takenInWindow);
+        Assert.Equal(0, guessesInWindow.foreseen);
     }
 
     [Fact]
