@@ -129,6 +129,7 @@ public sealed class NPCManager : Component
     }
 
     public void RemoveForeseenDraws(IForeseenDraws drawer) => foreseenDraws.Remove(drawer);
+
     private readonly GameRandom foresight = new(0);
     private readonly List<(Vector3 from, Vector3 to)> foreseenWalks = new();
 
