@@ -223,9 +223,8 @@ public static class GameHost
 
         private string Guesses()
         {
-            var crowd = last?.FindObjectOfType<NPCManager>();
-            if (crowd is null || crowd.SpawnGuesses.foreseen == 0) return "";
-            var (foreseen, right) = crowd.SpawnGuesses;
+            if (last?.FindObjectOfType<NPCManager>()?.SpawnGuesses is not { foreseen: > 0 } guesses) return "";
+            var (foreseen, right) = guesses;
             return string.Create(CultureInfo.InvariantCulture, $", {right} of {foreseen} waves of spawning foreseen right");
         }
 

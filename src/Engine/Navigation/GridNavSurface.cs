@@ -205,25 +205,21 @@ public sealed class GridNavSurface : INavSurface
         }
         walksExpected = false;
         askedFor = walksDueIn + 1;
-        keptWalks.Clear();
-        foreach (var w in askedWalks)
+        for (int i = askedWalks.Count - 1; i >= 0; i--)
         {
-            if (expectedWalks.Contains(w)) keptWalks.Add(w);
-            else finder.DropAhead(w.from, w.to);
+            if (expectedWalks.Contains(askedWalks[i])) continue;
+            finder.DropAhead(askedWalks[i].from, askedWalks[i].to);
+            askedWalks.RemoveAt(i);
         }
-        askedWalks.Clear();
-        askedWalks.AddRange(keptWalks);
         foreach (var w in expectedWalks)
         {
             if (askedWalks.Count >= PathFinder.MostAhead) break;
-            if (keptWalks.Contains(w)) continue;
+            if (askedWalks.Contains(w)) continue;
             // Kept through the frame the agents are made in: they search in the one after.
             finder.PrepareAhead(w.from, w.to, walksDueIn + 1);
             askedWalks.Add(w);
         }
     }
-
-    private readonly List<(Vector3 from, Vector3 to)> keptWalks = new();
 
     public void OnEnabledChanged(NavAgent agent, bool enabled) => MotorOf(agent).enabled = enabled;
 

@@ -92,14 +92,14 @@ public sealed class NavAgent : Component
         Surface(Runtime)?.OnDestinationExpected(this, value);
     }
 
+    /// <summary>Whether the scene's surface begins searches ahead, so that <see cref="ExpectWalks"/> is worth working out.</summary>
+    public static bool SurfaceSearchesAhead(Runtime rt) => Surface(rt)?.SearchesAhead ?? false;
+
     /// <summary>
     /// Says that agents about to be made will likely be sent on these walks (from where each is
     /// made to where it is sent) in about <paramref name="frames"/> frames, so the surface may
     /// begin those searches early. The walks replace those said before. Changes nothing any agent does.
     /// </summary>
-    /// <summary>Whether the scene's surface begins searches ahead, so that <see cref="ExpectWalks"/> is worth working out.</summary>
-    public static bool SurfaceSearchesAhead(Runtime rt) => Surface(rt)?.SearchesAhead ?? false;
-
     public static void ExpectWalks(Runtime rt, ReadOnlySpan<(Vector3 from, Vector3 to)> walks, int frames)
     {
         if (frames >= 1) Surface(rt)?.OnWalksExpected(walks, frames);

@@ -147,9 +147,9 @@ public sealed class NPCManager : Component
     {
         if (spawnTimer is null || !spawnTimer.IsRunning || foreseeFrames <= 0) return;
         var dt = Runtime.Time.DeltaTime;
-        if (dt <= 0 || !NavAgent.SurfaceSearchesAhead(Runtime)) return;
+        if (dt <= 0) return;
         var frames = (int)Math.Ceiling((spawnTimer.DueAt - Runtime.Time.Time) / dt - 1e-6);
-        if (frames != 1 && frames != foreseeFrames) return;
+        if ((frames != 1 && frames != foreseeFrames) || !NavAgent.SurfaceSearchesAhead(Runtime)) return;
         foresight.CopyFrom(Runtime.Random);
         // Whatever draws in the frames before the wave shifts the wave's draws along.
         foreach (var d in foreseenDraws) d.DrawAhead(foresight, frames, dt);
