@@ -29,6 +29,10 @@ public static class GameHost
 
     private const float HeadlessFrame = 1f / 60f;
 
+    // Headless steps run back to back, so the room a frame leaves is there to fill; the window
+    // searches nothing ahead (see GameSetup.searchAhead) and needs no clock.
+    private static double WallSeconds() => Stopwatch.GetTimestamp() / (double)Stopwatch.Frequency;
+
     /// <summary>
     /// The scene as the options ask for it. Without --start the game opens on the start screen;
     /// the autopilot, an attract mode, needs a match and starts a versus one.
@@ -119,7 +123,7 @@ public static class GameHost
         var setup = SetupFrom(o);
         // Measured steps are the match's own, not the compiler's.
         if (o.Measure) WarmUp.Run(setup.startMode);
-        var rt = new Runtime(o.Seed ?? Environment.TickCount, device) { Settings = settings is null ? MatchSimulator.ReturningPlayer(device) : settings.Store };
+        var rt = new Runtime(o.Seed ?? Environment.TickCount, device) { Settings = settings is null ? MatchSimulator.ReturningPlayer(device) : settings.Store, StepClock = WallSeconds };
         // A run on a real file is a launch like any other; one in memory leaves no trace.
         var analytics = settings is null ? null : InstallAnalytics(rt, o);
         GameScene.Register(rt, setup);

@@ -66,6 +66,19 @@ public sealed class Runtime
     /// <summary>The key-value store progress is kept in; in memory unless the host gives a file store.</summary>
     public ISettingsStore Settings { get; set; } = new InMemorySettingsStore();
 
+    /// <summary>
+    /// The host's wall clock, in seconds from any start: work that may be done early fills a step
+    /// up to a share of its frame by it (see <see cref="SecondsIntoStep"/>). Without one, as in
+    /// the simulator and tests, such work goes by counts of its own and repeats exactly; the game
+    /// plays the same either way.
+    /// </summary>
+    public Func<double>? StepClock { get; set; }
+
+    /// <summary>Seconds since this step began by <see cref="StepClock"/>; null without a clock.</summary>
+    public double? SecondsIntoStep => StepClock is { } clock ? clock() - stepBegan : null;
+
+    private double stepBegan;
+
     /// <summary>Screen (window) size in pixels; the host keeps it current.</summary>
     public int ScreenWidth { get; set; } = 1280;
     public int ScreenHeight { get; set; } = 720;
@@ -510,6 +523,7 @@ public sealed class Runtime
     /// </summary>
     public void Step(float realSeconds)
     {
+        if (StepClock is { } clock) stepBegan = clock();
         var prev = current;
         current = this;
         inFrame = true;

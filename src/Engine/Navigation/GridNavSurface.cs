@@ -34,6 +34,18 @@ public sealed class GridNavSurface : INavSurface
     /// </summary>
     public int searchAheadCells = 850;
 
+    /// <summary>
+    /// With the host's clock (<see cref="Runtime.StepClock"/>), the searches begun ahead fill each
+    /// step up to this many seconds instead: the clock knows what the frame's other work cost,
+    /// which counts of cells and agents only guess at, so a frame the passes made heavy takes
+    /// little and a light one takes more. A slice of searching and the frame's last work still
+    /// fit under the 1% of a 60 fps frame a step may take.
+    /// </summary>
+    public double searchAheadSeconds = 130e-6;
+
+    // Cells run ahead between looks at the clock: a few microseconds.
+    private const int CellsBetweenLooks = 48;
+
     public GridNavSurface(NavGrid grid)
     {
         Grid = grid;
@@ -113,21 +125,24 @@ public sealed class GridNavSurface : INavSurface
     public static void EndFrameIn(Runtime rt)
     {
         // A paused frame steps no agent: nothing waits on it.
-        if (rt.Time.DeltaTime > 0 && NavAgent.Surface(rt) is GridNavSurface surface) surface.EndFrame(rt.TimerCallsLastFrame > 0);
+        if (rt.Time.DeltaTime > 0 && NavAgent.Surface(rt) is GridNavSurface surface) surface.EndFrame(rt.TimerCallsLastFrame > 0, rt.StepClock is null ? null : rt);
     }
 
     /// <summary>
     /// Call once a frame, after everything that moves agents or sets their destinations: begins
     /// the searches the waiting agents will run at their next step, from where they stand now,
     /// and those of destinations expected soon, as far as this frame's own searching leaves room
-    /// under <see cref="searchAheadCells"/>. What the agents find is the same either way.
+    /// under <see cref="searchAheadCells"/>, or, when <paramref name="timedBy"/> has a clock, until
+    /// its step has run <see cref="searchAheadSeconds"/>. What the agents find is the same either way.
     /// </summary>
-    public void EndFrame(bool passesRan = false)
+    public void EndFrame(bool passesRan = false, Runtime? timedBy = null)
     {
         endsFrames = true;
         long expanded = finder.ExpandedInAll;
         long spent = expanded - expandedBefore + (long)motors.Count * (passesRan ? 6 : 2);
         int room = (int)Math.Clamp(searchAheadCells - spent, int.MinValue, int.MaxValue);
+        var into = timedBy?.SecondsIntoStep;
+        if (into is { } seconds) room = seconds < searchAheadSeconds ? int.MaxValue : 0;
         // Working out where a search would run costs a line of sight: a crowd of thousands
         // waiting at once asks for no more than the finder would take, and a frame already
         // full of searching asks for none.
@@ -162,7 +177,12 @@ public sealed class GridNavSurface : INavSurface
         }
         expected.Clear();
         AskWalks();
-        finder.AdvanceAhead(room);
+        if (into is not null)
+        {
+            finder.AdvanceAhead(0);
+            while (timedBy!.SecondsIntoStep < searchAheadSeconds && finder.WorkAhead(CellsBetweenLooks)) { }
+        }
+        else finder.AdvanceAhead(room);
         expandedBefore = finder.ExpandedInAll;
     }
 

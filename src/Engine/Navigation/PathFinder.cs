@@ -404,15 +404,31 @@ public sealed class PathFinder
                 sparePrepared.Push(prepared[i]);
                 prepared.RemoveAt(i);
             }
+        WorkAhead(cells);
+    }
+
+    /// <summary>
+    /// Runs on the searches asked for ahead, those due soonest first, for up to
+    /// <paramref name="cells"/> more cells in this round; true while some are left to run.
+    /// </summary>
+    public bool WorkAhead(int cells)
+    {
         if (running is not null && cells > 0) cells -= Carry(running, cells);
         while (cells > 0)
         {
-            Prepared? next = null;
-            foreach (var p in prepared)
-                if (!p.done && (next is null || p.keepUntil < next.keepUntil)) next = p;
-            if (next is null) break;
+            var next = SoonestDue();
+            if (next is null) return false;
             cells -= Carry(next, cells);
         }
+        return running is not null || SoonestDue() is not null;
+    }
+
+    private Prepared? SoonestDue()
+    {
+        Prepared? next = null;
+        foreach (var p in prepared)
+            if (!p.done && (next is null || p.keepUntil < next.keepUntil)) next = p;
+        return next;
     }
 
     // Runs p in the worker for up to cells cells, beginning it unless it is the one paused there.

@@ -64,9 +64,14 @@ public class GridNavSurfaceTests
     }
 
     // Agents sent somewhere new every tenth of a second, and told a frame or more before where
-    // some will go, walk exactly as they walk on a surface that never searches ahead.
-    [Fact]
-    public void Searching_ahead_between_frames_changes_no_step_of_any_agent()
+    // some will go, walk exactly as they walk on a surface that never searches ahead: whether
+    // the searches ahead go by counts of cells or by a clock (here one that moves on by the
+    // given microseconds at every look), and none runs once the clock says the step is spent.
+    [Theory]
+    [InlineData(null)]
+    [InlineData(2.0)]
+    [InlineData(1000.0)]
+    public void Searching_ahead_between_frames_changes_no_step_of_any_agent(double? microsecondsPerLook)
     {
         var grid = NavCities.Grid(NavCities.Blocks());
         var orders = new Vector3[101][];
@@ -82,6 +87,11 @@ public class GridNavSurfaceTests
             var surface = new GridNavSurface(grid);
             NavAgent.SetSurface(rt, surface);
             if (ahead) rt.AddEndOfFrameStage(GridNavSurface.EndFrameIn);
+            if (ahead && microsecondsPerLook is { } tick)
+            {
+                double now = 0;
+                rt.StepClock = () => now += tick * 1e-6;
+            }
             var at = new Random(4);
             var agents = new NavAgent[12];
             for (int i = 0; i < agents.Length; i++)
@@ -99,9 +109,12 @@ public class GridNavSurfaceTests
             rtB.Step(1f / 60f);
             for (int i = 0; i < agentsA.Length; i++)
                 Assert.True(agentsA[i].transform.Position == agentsB[i].transform.Position, $"agent {i} parts at frame {frame}");
+            // A clock that leaves the step plenty of time lets it run every search asked for.
+            if (microsecondsPerLook < 10) Assert.False(surfaceA.Finder.WorkAhead(0), $"searches asked for are left at frame {frame}");
         }
         Assert.Equal(surfaceB.Searches, surfaceA.Searches);
-        Assert.True(surfaceA.SearchesTakenOver > 100, $"only {surfaceA.SearchesTakenOver} of {surfaceA.Searches} searches were begun ahead");
+        if (microsecondsPerLook > surfaceA.searchAheadSeconds * 1e6) Assert.Equal(0, surfaceA.SearchesTakenOver);
+        else Assert.True(surfaceA.SearchesTakenOver > 100, $"only {surfaceA.SearchesTakenOver} of {surfaceA.Searches} searches were begun ahead");
     }
 
     // Makes agents at a frame and sends them off as a spawner does; in the frames before, it

@@ -408,6 +408,42 @@ public class PathFinderTests
         Assert.Equal(0, ahead.AheadCount);
     }
 
+    // Work ahead handed out a cell at a time, as a frame timed by a clock hands it out in slices,
+    // says while some is left, spends every cell on the searches asked for and nothing more, and
+    // the searches are taken over whole.
+    [Fact]
+    public void Searches_run_ahead_a_slice_at_a_time_say_while_work_is_left()
+    {
+        var grid = Piper.Game.Scene.NavigationSetup.Grid;
+        var ahead = new PathFinder(grid);
+        var fresh = new PathFinder(grid);
+        List<Vector3> a = new(), b = new();
+        var area = grid.Bounds;
+        var rng = new Random(11);
+        Vector3 Pick() => grid.ClampToWalkable(new Vector3(area.MinX + rng.NextSingle() * area.Width, 0, area.MinZ + rng.NextSingle() * area.Depth));
+        var ends = new List<(Vector3 from, Vector3 to)>();
+        while (ends.Count < 3)
+        {
+            var (from, to) = (Pick(), Pick());
+            if (!grid.LineOfSight(from, to)) ends.Add((from, to));
+        }
+        foreach (var (from, to) in ends) ahead.PrepareAhead(from, to, rounds: 2);
+        ahead.AdvanceAhead(0);
+        int slices = 0;
+        while (ahead.WorkAhead(1)) slices++;
+        Assert.False(ahead.WorkAhead(1000));
+        int expanded = 0;
+        foreach (var (from, to) in ends)
+        {
+            Assert.Equal(fresh.FindPath(from, to, b), ahead.FindPath(from, to, a));
+            Assert.Equal(b, a);
+            expanded += fresh.LastExpanded;
+        }
+        Assert.Equal(3, ahead.SearchesTakenOver);
+        // The last cell is spent by the call that finds nothing left after it.
+        Assert.Equal(expanded, slices + 1);
+    }
+
     [Fact]
     public void A_search_asked_for_ahead_from_elsewhere_is_not_taken_for_this_one()
     {

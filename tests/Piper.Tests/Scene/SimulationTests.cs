@@ -23,11 +23,15 @@ public class SimulationTests
     }
 
     // The window's scene searches nothing ahead, the headless one does, guessing what each wave
-    // of spawning will send its people on; they play the same match.
+    // of spawning will send its people on, by counts of cells or, as a headless run timed by the
+    // wall clock does, until its step has run long enough (here a clock that moves on a
+    // microsecond at every look); they play the same match.
     [Theory]
-    [InlineData(6, MatchMode.Versus)]
-    [InlineData(7, MatchMode.Solo)]
-    public void Searches_begun_ahead_change_nothing_in_a_match(int seed, MatchMode mode)
+    [InlineData(6, MatchMode.Versus, false)]
+    [InlineData(7, MatchMode.Solo, false)]
+    [InlineData(6, MatchMode.Versus, true)]
+    [InlineData(7, MatchMode.Solo, true)]
+    public void Searches_begun_ahead_change_nothing_in_a_match(int seed, MatchMode mode, bool clocked)
     {
         static long Taken(Runtime rt) => ((GridNavSurface)NavAgent.Surface(rt)!).SearchesTakenOver;
         static (int foreseen, int right) Guesses(Runtime rt) => rt.FindObjectOfType<NPCManager>()!.SpawnGuesses;
@@ -36,6 +40,11 @@ public class SimulationTests
         MatchFingerprint.AssertAlike(
             every => MatchSimulator.Play(seed, mode, maxSeconds: 40, everyFrame: rt =>
             {
+                if (clocked && rt.StepClock is null)
+                {
+                    double now = 0;
+                    rt.StepClock = () => now += 1e-6;
+                }
                 every(rt);
                 taken = Taken(rt);
                 guesses = Guesses(rt);
