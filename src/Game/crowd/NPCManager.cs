@@ -153,7 +153,7 @@ public sealed class NPCManager : Component
         foresight.CopyFrom(Runtime.Random);
         // Whatever draws in the frames before the wave shifts the wave's draws along.
         foreach (var d in foreseenDraws) d.DrawAhead(foresight, frames, dt);
-        population.ForeseeSpawns(foresight, frames * dt, foreseenWalks);
+        population.ForeseeSpawns(foresight, frames, dt, foreseenWalks);
         NavAgent.ExpectWalks(Runtime, CollectionsMarshal.AsSpan(foreseenWalks), frames);
     }
 

@@ -41,18 +41,19 @@ internal sealed class Population(NPCManager crowd)
     /// stand and the wander point it would walk to, leaving out those the flight pass after it
     /// would send off or take away. The draws are made from <paramref name="random"/>, so the
     /// game's own source is left as it was, and nothing else changes; the people already walking
-    /// are taken to walk on for <paramref name="ahead"/> seconds first. Draws nobody could tell
-    /// make the guess wrong: it is only ever a guess of which searches to begin early.
+    /// are taken to walk on, and the camera to ease, for the <paramref name="frames"/> (of
+    /// <paramref name="dt"/> seconds) before the pass. Draws nobody could tell make the guess
+    /// wrong: it is only ever a guess of which searches to begin early.
     /// </summary>
-    public void ForeseeSpawns(GameRandom random, float ahead, List<(Vector3 from, Vector3 to)> walks)
+    public void ForeseeSpawns(GameRandom random, int frames, float dt, List<(Vector3 from, Vector3 to)> walks)
     {
         walks.Clear();
         foreseen.Clear();
         guess.Clear();
         guessed = true;
-        Spawn(random, foreseen);
+        Spawn(random, foreseen, frames);
         if (foreseen.Count == 0) return;
-        Wander(random, foreseen, guess, ahead);
+        Wander(random, foreseen, guess, frames * dt);
         // The flight pass that follows sends off whoever a crowd is near, and takes away whoever
         // none is: their walks never begin. The team people stand where its last pass saw them.
         foreach (var (at, to) in guess)
@@ -83,7 +84,8 @@ internal sealed class Population(NPCManager crowd)
 
     // Makes the pass's draws in order; when only foreseeing, lists where the people would stand
     // rather than making them.
-    private void Spawn(GameRandom random, List<Vector3>? foresee)
+    // When foreseeing, the camera is taken to stand where it will at the pass, those frames on.
+    private void Spawn(GameRandom random, List<Vector3>? foresee, int frames = 0)
     {
         var teams = crowd.teams;
         var deficit = crowd.steadyPeople > 0
@@ -115,13 +117,15 @@ internal sealed class Population(NPCManager crowd)
         if (deficit >= 0 && candidates.Count > 0)
         {
             var camera = Camera.Main(Runtime);
+            var eye = camera is null ? default : camera.transform.Position;
+            if (foresee is not null && camera?.GetComponent<CameraController>() is { } follow) eye = follow.PositionAfter(frames);
             // The usual spawner tries once more than the deficit; a held total must not creep up.
             var attempts = crowd.steadyPeople > 0 ? deficit : deficit + 1;
             for (var attempt = 0; attempt < attempts; attempt++)
             {
                 var point = candidates[random.Range(0, candidates.Count)];
                 if (camera is null) break;
-                var v = camera.WorldToViewportPoint(point.transform.Position);
+                var v = camera.WorldToViewportPointFrom(eye, point.transform.Position);
                 var offScreen = (v.X < 0 || v.X > 1) && (v.Y < 0 || v.Y > 1);
                 if (!offScreen) continue;
                 var a = random.Range(-10, 10);

@@ -46,13 +46,31 @@ public sealed class CameraController : Component
 
     private TeamBase? TeamOfTarget() => target.OrNull()?.transform.Parent?.gameObject.GetComponent<TeamBase>();
 
+    private long lastEased = -1;
+
     // After the frame steps, so the leader has already moved this frame.
     protected override void OnLateFrame()
     {
+        lastEased = Time.FrameCount;
         if (GameStatManager.Instance.matchState != MatchState.Playing) return;
         if (target.IsAbsent()) return;
         var wanted = target.transform.Position + offset;
         transform.Position = MathUtil.Lerp(transform.Position, wanted, Time.DeltaTime * smoothSpeed);
+    }
+
+    /// <summary>
+    /// Where the camera will stand once the next <paramref name="frames"/> frames have ended (this
+    /// one among them), were the target to stay where it is: what a guess at what the camera will
+    /// see then should look from. It eases once a frame, after everything else has moved.
+    /// </summary>
+    public Vector3 PositionAfter(int frames)
+    {
+        var p = transform.Position;
+        if (GameStatManager.Instance.matchState != MatchState.Playing || target.IsAbsent()) return p;
+        var wanted = target.transform.Position + offset;
+        for (var k = lastEased == Time.FrameCount ? 1 : 0; k < frames; k++)
+            p = MathUtil.Lerp(p, wanted, Time.DeltaTime * smoothSpeed);
+        return p;
     }
 
     /// <summary>Units kept clear around the outer ring: people's height and a crowd trailing a running leader.</summary>

@@ -32,6 +32,45 @@ public class CameraTests
         }
     }
 
+    private sealed class AskCamera : Component
+    {
+        public CameraController follow = null!;
+        public Vector3 afterThis, threeOn;
+        public bool asked;
+
+        protected internal override void OnFrame()
+        {
+            if (asked) return;
+            asked = true;
+            afterThis = follow.PositionAfter(1);
+            threeOn = follow.PositionAfter(3);
+        }
+    }
+
+    // Asked in a frame before its own late step, the camera tells where it will stand after this
+    // frame and two more while the target stands still; asked between frames, the one just ended
+    // is eased already; before the match it stays where it is.
+    [Fact]
+    public void The_camera_tells_where_it_will_stand_frames_on()
+    {
+        var w = CrowdWorld.Create(botCount: 0);
+        var cam = w.follow.transform;
+        w.follow.target!.transform.Position = new Vector3(30, 0, 30);
+        Assert.Equal(cam.Position, w.follow.PositionAfter(3));
+        w.stats.matchState = MatchState.Playing;
+        var ask = new GameObject(w.rt, "asker").AddComponent<AskCamera>();
+        ask.follow = w.follow;
+        w.rt.Step(1 / 60f);
+        Assert.True(ask.asked);
+        Assert.Equal(ask.afterThis, cam.Position);
+        var between = w.follow.PositionAfter(3);
+        Assert.NotEqual(cam.Position, between);
+        w.rt.Step(1 / 60f);
+        w.rt.Step(1 / 60f);
+        Assert.Equal(ask.threeOn, cam.Position);
+        Assert.Equal(between, cam.Position);
+    }
+
     [Fact]
     public void The_camera_stands_still_until_the_match_plays_then_eases_towards_target_plus_offset()
     {
