@@ -122,7 +122,7 @@ public static class GameHost
         var device = settings is null ? new HeadlessDevice(language, echo: true) : new HeadlessDevice(language, clock: () => DateTime.Now, echo: true);
         var setup = SetupFrom(o);
         // Measured steps are the match's own, not the compiler's.
-        if (o.Measure) WarmUp.Run(setup.startMode);
+        if (o.Measure) WarmUp.Run(setup.startMode, WallSeconds);
         var rt = new Runtime(o.Seed ?? Environment.TickCount, device) { Settings = settings is null ? MatchSimulator.ReturningPlayer(device) : settings.Store, StepClock = WallSeconds };
         // A run on a real file is a launch like any other; one in memory leaves no trace.
         var analytics = settings is null ? null : InstallAnalytics(rt, o);

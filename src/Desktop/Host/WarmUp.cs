@@ -17,14 +17,18 @@ public static class WarmUp
     /// <summary>Any seed will do.</summary>
     private const int Seed = 1;
 
-    /// <summary>Plays the throwaway match of <paramref name="mode"/> on this thread.</summary>
-    public static void Run(MatchMode mode) => Run(mode, blocking: true);
+    /// <summary>
+    /// Plays the throwaway match of <paramref name="mode"/> on this thread, its steps timed by
+    /// <paramref name="stepClock"/> when the real match's will be, so the code that reads the clock is compiled too.
+    /// </summary>
+    public static void Run(MatchMode mode, Func<double>? stepClock = null) => Run(mode, blocking: true, stepClock);
 
-    private static void Run(MatchMode mode, bool blocking)
+    private static void Run(MatchMode mode, bool blocking, Func<double>? stepClock = null)
     {
         try
         {
-            MatchSimulator.Play(Seed, mode == MatchMode.Solo ? MatchMode.Solo : MatchMode.Versus, new GameSetup { art = false });
+            MatchSimulator.Play(Seed, mode == MatchMode.Solo ? MatchMode.Solo : MatchMode.Versus, new GameSetup { art = false },
+                everyFrame: stepClock is null ? null : rt => rt.StepClock ??= stepClock);
             // Its scene is garbage now: collected here, not by a collection that picks its own moment
             // among the real match's frames. Beside the window the player may already be in a match
             // (no loading screen before solo), so there the collection runs in the background
