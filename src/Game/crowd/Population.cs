@@ -83,8 +83,7 @@ internal sealed class Population(NPCManager crowd)
     }
 
     // Makes the pass's draws in order; when only foreseeing, lists where the people would stand
-    // rather than making them.
-    // When foreseeing, the camera is taken to stand where it will at the pass, those frames on.
+    // rather than making them, looking from where the camera will stand at the pass, those frames on.
     private void Spawn(GameRandom random, List<Vector3>? foresee, int frames = 0)
     {
         var teams = crowd.teams;
