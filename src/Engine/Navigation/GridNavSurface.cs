@@ -138,11 +138,10 @@ public sealed class GridNavSurface : INavSurface
     public void EndFrame(bool passesRan = false, Runtime? timedBy = null)
     {
         endsFrames = true;
-        long expanded = finder.ExpandedInAll;
-        long spent = expanded - expandedBefore + (long)motors.Count * (passesRan ? 6 : 2);
-        int room = (int)Math.Clamp(searchAheadCells - spent, int.MinValue, int.MaxValue);
         var into = timedBy?.SecondsIntoStep;
-        if (into is { } seconds) room = seconds < searchAheadSeconds ? int.MaxValue : 0;
+        long spent = finder.ExpandedInAll - expandedBefore + (long)motors.Count * (passesRan ? 6 : 2);
+        int room = into is { } seconds ? (seconds < searchAheadSeconds ? int.MaxValue : 0)
+            : (int)Math.Clamp(searchAheadCells - spent, int.MinValue, int.MaxValue);
         // Working out where a search would run costs a line of sight: a crowd of thousands
         // waiting at once asks for no more than the finder would take, and a frame already
         // full of searching asks for none.

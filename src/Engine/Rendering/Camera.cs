@@ -35,14 +35,16 @@ public sealed class Camera : Component
     public float Aspect => Runtime.ScreenHeight > 0 ? (float)Runtime.ScreenWidth / Runtime.ScreenHeight : 1f;
 
     /// <summary>A world point in the camera's own frame: x right, y up, z forward.</summary>
-    public Vector3 WorldToCameraPoint(Vector3 world) => Vector3.Transform(world - transform.Position, Quaternion.Inverse(transform.Rotation));
+    public Vector3 WorldToCameraPoint(Vector3 world) => CameraPointFrom(transform.Position, world);
+
+    private Vector3 CameraPointFrom(Vector3 eye, Vector3 world) => Vector3.Transform(world - eye, Quaternion.Inverse(transform.Rotation));
 
     public Vector3 WorldToViewportPoint(Vector3 world) => WorldToViewportPointFrom(transform.Position, world);
 
     /// <summary>Where <paramref name="world"/> would fall in the view were the camera standing at <paramref name="eye"/>, turned as it is.</summary>
     public Vector3 WorldToViewportPointFrom(Vector3 eye, Vector3 world)
     {
-        var p = Vector3.Transform(world - eye, Quaternion.Inverse(transform.Rotation));
+        var p = CameraPointFrom(eye, world);
         var tanHalf = MathF.Tan(fieldOfView * MathUtil.Deg2Rad * 0.5f);
         // Points behind the camera project mirrored, as a pinhole would; z tells them apart.
         var z = p.Z == 0 ? 1e-6f : p.Z;
