@@ -32,6 +32,9 @@ public sealed record CommandLineOptions
     public int? Population { get; init; }
     public int? DebugCrowd { get; init; }
     public bool Measure { get; init; }
+
+    /// <summary>Headless steps at 60 a second of real time, as a window's, instead of back to back.</summary>
+    public bool Pace { get; init; }
     public int? Threads { get; init; }
     public int? Scale { get; init; }
     public bool Mute { get; init; }
@@ -117,6 +120,7 @@ public static class CommandLine
         Valued("--scale", "N", $"a versus match N times as big, for measuring (1 to {MaxScale}): N × 60 neutral people, N × 10 members a team, the total held steady", (o, v) => o with { Scale = WholeNumber("--scale", v, 1, MaxScale, "a whole number, like --scale 10") }),
         Valued("--crowd-in-view", "N", $"set N people down inside the camera's view, for measuring the renderer (0 to {MaxDebugCrowd})", (o, v) => o with { CrowdInView = WholeNumber("--crowd-in-view", v, 0, MaxDebugCrowd, "a whole number of people, like --crowd-in-view 1500") }),
         Flag("--measure", "when the run ends, print the frames per second (not with --headless) and the game step's mean, 99th percentile, frames over 33 ms, worst frames and peak memory over the match", o => o with { Measure = true }),
+        Flag("--pace", "with --headless: step 60 times a second, waiting between steps and searching nothing ahead as a window does, so --measure times the step a window's frame pays for", o => o with { Pace = true }),
         Flag("--mute", "play no sound or music this run (the saved volumes are kept)", o => o with { Mute = true }),
         Valued("--ads", "on|off|test", "adverts: on (the default), off (none at all, and no paid spins), or on and marked as test adverts", (o, v) => o with { Ads = Choice("--ads", v, AdsChoices) }),
         Flag("--debug-ads", "F1 shows an interstitial, F2 a rewarded advert, F4 the rate prompt (for trying them out)", o => o with { DebugAds = true }),

@@ -29,8 +29,9 @@ public static class GameHost
 
     private const float HeadlessFrame = 1f / 60f;
 
-    // Headless steps run back to back, so the room a frame leaves is there to fill; the window
-    // searches nothing ahead (see GameSetup.searchAhead) and needs no clock.
+    // Headless steps run back to back, so the room a frame leaves is there to fill; the window,
+    // and headless steps paced as its are, search nothing ahead (see GameSetup.searchAhead) and
+    // need no clock.
     private static double WallSeconds() => Stopwatch.GetTimestamp() / (double)Stopwatch.Frequency;
 
     /// <summary>
@@ -52,7 +53,7 @@ public static class GameHost
             adsTestMode = o.Ads == AdsChoice.Test ? true : null,
             adDebugKeys = o.DebugAds,
             art = !o.Headless,
-            searchAhead = o.Headless,
+            searchAhead = o.Headless && !o.Pace,
         };
         if (o.MatchSeconds is { } seconds)
         {
@@ -122,8 +123,10 @@ public static class GameHost
         var device = settings is null ? new HeadlessDevice(language, echo: true) : new HeadlessDevice(language, clock: () => DateTime.Now, echo: true);
         var setup = SetupFrom(o);
         // Measured steps are the match's own, not the compiler's.
-        if (o.Measure) WarmUp.Run(setup.startMode, WallSeconds);
-        var rt = new Runtime(o.Seed ?? Environment.TickCount, device) { Settings = settings is null ? MatchSimulator.ReturningPlayer(device) : settings.Store, StepClock = WallSeconds };
+        // Paced, the steps are a window's: no room is left to fill, so nothing reads the clock.
+        Func<double>? stepClock = o.Pace ? null : WallSeconds;
+        if (o.Measure) WarmUp.Run(setup.startMode, stepClock);
+        var rt = new Runtime(o.Seed ?? Environment.TickCount, device) { Settings = settings is null ? MatchSimulator.ReturningPlayer(device) : settings.Store, StepClock = stepClock };
         // A run on a real file is a launch like any other; one in memory leaves no trace.
         var analytics = settings is null ? null : InstallAnalytics(rt, o);
         GameScene.Register(rt, setup);
@@ -133,15 +136,17 @@ public static class GameHost
         var stats = GameStatManager.InstanceIn(rt);
         var steps = o.Measure ? new StepTimes() : null;
         var watch = Stopwatch.StartNew();
+        var pacer = o.Pace ? new StepPacer(HeadlessFrame, WallSeconds, Thread.Sleep) : null;
         for (var i = 0; i < frames; i++)
         {
+            pacer?.Wait();
             autopilot?.Drive();
             StepTimes.Step(rt, HeadlessFrame, steps);
             rt.Input.EndFrame();
         }
         analytics?.Shutdown(rt.Time.RealTime);
         Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
-            $"Ran {frames} frames ({frames * HeadlessFrame:0.0} game seconds) without a window in {watch.Elapsed.TotalSeconds:0.00} s; the match is {stats.matchState}, {rt.ObjectCount} objects."));
+            $"Ran {frames} frames ({frames * HeadlessFrame:0.0} game seconds) without a window{(o.Pace ? ", 60 a second," : "")} in {watch.Elapsed.TotalSeconds:0.00} s; the match is {stats.matchState}, {rt.ObjectCount} objects."));
         if (steps is not null) Console.WriteLine(steps.Summary());
         return 0;
     }

@@ -31,13 +31,13 @@ public class CommandLineTests
         var o = Ok("--headless", "--frames", "600", "--settings", "my settings.json", "--quit-after", "2.5",
             "--capture", "out/shot.png", "--font", "/f/a.ttf", "--size", "800x600", "--no-frame-limit", "--fullscreen",
             "--start", "solo", "--autopilot", "--simulate", "3600", "--seed", "-7", "--mode", "Versus",
-            "--population", "0", "--debug-crowd", "1500", "--measure", "--threads", "3", "--scale", "10", "--crowd-in-view", "1500", "--ads", "Off", "--ad-fault", "never-ready", "--debug-ads");
+            "--population", "0", "--debug-crowd", "1500", "--measure", "--pace", "--threads", "3", "--scale", "10", "--crowd-in-view", "1500", "--ads", "Off", "--ad-fault", "never-ready", "--debug-ads");
         var expected = new CommandLineOptions
         {
             Headless = true, Frames = 600, SettingsPath = "my settings.json", QuitAfterSeconds = 2.5,
             CapturePath = "out/shot.png", FontPath = "/f/a.ttf", Width = 800, Height = 600, NoFrameLimit = true,
             Fullscreen = true, Start = PlayMode.Solo, Autopilot = true, Simulate = 3600, Seed = -7,
-            Mode = PlayMode.Versus, Population = 0, DebugCrowd = 1500, Measure = true, Threads = 3, Scale = 10, CrowdInView = 1500,
+            Mode = PlayMode.Versus, Population = 0, DebugCrowd = 1500, Measure = true, Pace = true, Threads = 3, Scale = 10, CrowdInView = 1500,
             Ads = AdsChoice.Off, AdFault = Piper.Engine.Services.AdFault.NeverReady, DebugAds = true,
         };
         Assert.Equal(expected, o);
@@ -114,7 +114,7 @@ public class CommandLineTests
         {
             "--help", "--headless", "--frames", "--settings", "--quit-after", "--capture", "--font", "--size",
             "--no-frame-limit", "--fullscreen", "--start", "--autopilot", "--simulate", "--seed", "--mode",
-            "--population", "--debug-crowd", "--measure", "--threads", "--scale", "--crowd-in-view",
+            "--population", "--debug-crowd", "--measure", "--pace", "--threads", "--scale", "--crowd-in-view",
         };
         foreach (var name in names)
             Assert.Single(lines, l => l.TrimStart().StartsWith(name + " ", StringComparison.Ordinal));
