@@ -182,23 +182,27 @@ public static class GameHost
             if (playing) times!.Begin(rt);
             var before = Stopwatch.GetTimestamp();
             rt.Step(dt);
-            if (playing) times!.Add(rt, Stopwatch.GetElapsedTime(before).TotalMilliseconds, rt.TimerCallsLastFrame > 0);
+            var elapsed = Stopwatch.GetElapsedTime(before);
+            // Read before Add is called: compiling Add itself, on the first frame, is not the step's.
+            var compiled = System.Runtime.JitInfo.GetCompiledMethodCount();
+            if (playing) times!.Add(rt, elapsed.TotalMilliseconds, rt.TimerCallsLastFrame > 0, compiled);
         }
 
         // Reads the counters just before a step; the imprecise total is cheap and covers every thread.
+        // The compiled count is read last, so what compiling these reads needs is not the step's.
         public void Begin(Runtime rt)
         {
             for (var g = 0; g < 3; g++) collectionsBefore[g] = GC.CollectionCount(g);
-            compiledBefore = System.Runtime.JitInfo.GetCompiledMethodCount();
             searchesBefore = SearchesIn(rt);
             aheadBefore = AheadIn(rt);
             allocatedBefore = GC.GetTotalAllocatedBytes(false);
+            compiledBefore = System.Runtime.JitInfo.GetCompiledMethodCount();
         }
 
-        public void Add(Runtime rt, double milliseconds, bool passesRan)
+        public void Add(Runtime rt, double milliseconds, bool passesRan, long compiledAfter)
         {
             var allocated = GC.GetTotalAllocatedBytes(false) - allocatedBefore;
-            var compiled = (int)(System.Runtime.JitInfo.GetCompiledMethodCount() - compiledBefore);
+            var compiled = (int)(compiledAfter - compiledBefore);
             var searches = (int)(SearchesIn(rt) - searchesBefore);
             var ahead = (int)(AheadIn(rt) - aheadBefore);
             // The oldest generation collected in this step (a gen-2 counts as gen 0 and 1 too), or -1.
