@@ -125,7 +125,7 @@ public static class GameHost
         // Measured steps are the match's own, not the compiler's.
         // Paced, the steps are a window's: no room is left to fill, so nothing reads the clock.
         Func<double>? stepClock = o.Pace ? null : WallSeconds;
-        if (o.Measure) WarmUp.Run(setup.startMode, stepClock);
+        if (o.Measure) WarmUp.Run(setup, stepClock);
         var rt = new Runtime(o.Seed ?? Environment.TickCount, device) { Settings = settings is null ? MatchSimulator.ReturningPlayer(device) : settings.Store, StepClock = stepClock };
         // A run on a real file is a launch like any other; one in memory leaves no trace.
         var analytics = settings is null ? null : InstallAnalytics(rt, o);
@@ -316,7 +316,7 @@ public static class GameHost
         SyncScreen(rt);
         var analytics = InstallAnalytics(rt, o);
         var setup = SetupFrom(o);
-        WarmUp.Start(setup.startMode);
+        WarmUp.Start(setup);
         GameScene.Register(rt, setup);
         rt.LoadScene(GameScene.Name);
         var ads = AdPlatform.Of(rt) as LocalAdService;

@@ -18,16 +18,23 @@ public static class WarmUp
     private const int Seed = 1;
 
     /// <summary>
-    /// Plays the throwaway match of <paramref name="mode"/> on this thread, its steps timed by
+    /// Plays the throwaway match of <paramref name="real"/>'s mode on this thread, its steps timed by
     /// <paramref name="stepClock"/> when the real match's will be, so the code that reads the clock is compiled too.
     /// </summary>
-    public static void Run(MatchMode mode, Func<double>? stepClock = null) => Run(mode, blocking: true, stepClock);
+    public static void Run(GameSetup real, Func<double>? stepClock = null) => Run(real, blocking: true, stepClock);
 
-    private static void Run(MatchMode mode, bool blocking, Func<double>? stepClock = null)
+    /// <summary>
+    /// The throwaway match's setup: the default match, drawn by nothing, with the real one's
+    /// adverts. Without adverts the banner gives up polling some seconds in; a warm-up with
+    /// adverts never went that way, and the real match compiled it in one of its frames.
+    /// </summary>
+    internal static GameSetup SetupLike(GameSetup real) => new() { art = false, ads = real.ads, adFault = real.adFault };
+
+    private static void Run(GameSetup real, bool blocking, Func<double>? stepClock = null)
     {
         try
         {
-            MatchSimulator.Play(Seed, mode == MatchMode.Solo ? MatchMode.Solo : MatchMode.Versus, new GameSetup { art = false },
+            MatchSimulator.Play(Seed, real.startMode == MatchMode.Solo ? MatchMode.Solo : MatchMode.Versus, SetupLike(real),
                 everyFrame: stepClock is null ? null : rt => rt.StepClock ??= stepClock);
             // Its scene is garbage now: collected here, not by a collection that picks its own moment
             // among the real match's frames. Beside the window the player may already be in a match
@@ -43,9 +50,9 @@ public static class WarmUp
     }
 
     /// <summary>Plays it on a thread of its own, beside the window's start screen and loading bar; quitting does not wait for it.</summary>
-    public static Thread Start(MatchMode mode)
+    public static Thread Start(GameSetup real)
     {
-        var thread = new Thread(() => Run(mode, blocking: false)) { IsBackground = true, Name = "warm-up match", Priority = ThreadPriority.BelowNormal };
+        var thread = new Thread(() => Run(real, blocking: false)) { IsBackground = true, Name = "warm-up match", Priority = ThreadPriority.BelowNormal };
         thread.Start();
         return thread;
     }

@@ -1,5 +1,7 @@
 using Piper.Desktop.Host;
+using Piper.Engine.Services;
 using Piper.Game.Core;
+using Piper.Game.Scene;
 
 namespace Piper.Tests.Desktop;
 
@@ -11,7 +13,22 @@ public class WarmUpTests
     public void The_warm_up_match_is_timed_by_the_clock_it_is_given()
     {
         var looks = 0;
-        WarmUp.Run(MatchMode.Versus, () => ++looks * 1e-6);
+        WarmUp.Run(new GameSetup { startMode = MatchMode.Versus }, () => ++looks * 1e-6);
         Assert.True(looks > 1000, $"the clock was read {looks} times");
+    }
+
+    // The banner takes another way when there are no adverts or they fail; the warm-up must go
+    // the real match's way, or that way is compiled in one of the real match's frames.
+    [Theory]
+    [InlineData(AdsMode.On, AdFault.None)]
+    [InlineData(AdsMode.Off, AdFault.None)]
+    [InlineData(AdsMode.On, AdFault.NeverReady)]
+    public void The_warm_up_match_has_the_real_one_s_adverts_and_draws_nothing(AdsMode ads, AdFault fault)
+    {
+        var real = GameHost.SetupFrom(CommandLine.Parse(["--start", "solo"]).Options!);
+        real.ads = ads;
+        real.adFault = fault;
+        var warmUp = WarmUp.SetupLike(real);
+        Assert.Equal((ads, fault, false), (warmUp.ads, warmUp.adFault, warmUp.art));
     }
 }
