@@ -1,3 +1,6 @@
+using System.Reflection;
+using System.Runtime.CompilerServices;
+using Piper.Engine.Core;
 using Piper.Game.Autoplay;
 using Piper.Game.Core;
 using Piper.Game.Scene;
@@ -5,12 +8,12 @@ using Piper.Game.Scene;
 namespace Piper.Desktop.Host;
 
 /// <summary>
-/// Plays one throwaway headless match before the player's own gets going, so the code a match
-/// runs is compiled by then. Without tiering every method is compiled fully optimised on its
-/// first call, and a match's first frames met hundreds of them: tens of milliseconds of
-/// compilation in frames that should take a fraction of one. The throwaway match shares nothing
-/// with the real one (matches never do; the simulator plays them side by side), so it changes
-/// no result.
+/// Plays one throwaway headless match before the player's own gets going, then compiles the
+/// rest of the game's code, so the code a match runs is compiled by then. Without tiering every
+/// method is compiled fully optimised on its first call, and a match's first frames met hundreds
+/// of them: tens of milliseconds of compilation in frames that should take a fraction of one.
+/// The throwaway match shares nothing with the real one (matches never do; the simulator plays
+/// them side by side), so it changes no result.
 /// </summary>
 public static class WarmUp
 {
@@ -36,6 +39,7 @@ public static class WarmUp
         {
             MatchSimulator.Play(Seed, real.startMode == MatchMode.Solo ? MatchMode.Solo : MatchMode.Versus, SetupLike(real),
                 everyFrame: stepClock is null ? null : rt => rt.StepClock ??= stepClock);
+            CompileTheRest();
             // Its scene is garbage now: collected here, not by a collection that picks its own moment
             // among the real match's frames. Beside the window the player may already be in a match
             // (no loading screen before solo), so there the collection runs in the background
@@ -45,11 +49,34 @@ public static class WarmUp
         catch (Exception e)
         {
             // Only the first frames' speed rides on it: the game goes on without.
-            Log.Warning($"The warm-up match stopped early ({e.GetType().Name}: {e.Message}); the first frames may be slower.");
+            Log.Warning($"The warm-up stopped early ({e.GetType().Name}: {e.Message}); the first frames may be slower.");
         }
     }
 
-    /// <summary>Plays it on a thread of its own, beside the window's start screen and loading bar; quitting does not wait for it.</summary>
+    private const BindingFlags Declared = BindingFlags.DeclaredOnly | BindingFlags.Instance | BindingFlags.Static | BindingFlags.Public | BindingFlags.NonPublic;
+
+    // What a match meets only now and then (a loss, a slide down a slope, a ray on a capsule) was
+    // compiled in the frame that first ran it, a millisecond or two. After the match, so that what
+    // it ran was compiled, as in play, with its classes' statics already set. Methods over type
+    // parameters are compiled for each use and are left to the match.
+    internal static int CompileTheRest()
+    {
+        var compiled = 0;
+        foreach (var assembly in new[] { typeof(Runtime).Assembly, typeof(MatchSimulator).Assembly })
+            foreach (var type in assembly.GetTypes())
+            {
+                if (type.ContainsGenericParameters) continue;
+                foreach (var method in type.GetMethods(Declared).Concat<MethodBase>(type.GetConstructors(Declared)))
+                {
+                    if (method.IsAbstract || method.ContainsGenericParameters || method.GetMethodBody() is null) continue;
+                    RuntimeHelpers.PrepareMethod(method.MethodHandle);
+                    compiled++;
+                }
+            }
+        return compiled;
+    }
+
+    /// <summary>Does it all on a thread of its own, beside the window's start screen and loading bar; quitting does not wait for it.</summary>
     public static Thread Start(GameSetup real)
     {
         var thread = new Thread(() => Run(real, blocking: false)) { IsBackground = true, Name = "warm-up match", Priority = ThreadPriority.BelowNormal };

@@ -31,4 +31,16 @@ public class WarmUpTests
         var warmUp = WarmUp.SetupLike(real);
         Assert.Equal((ads, fault, false), (warmUp.ads, warmUp.adFault, warmUp.art));
     }
+
+    // What a match meets only now and then is compiled up front: every method of the game's own
+    // code that has a body, without one the pass cannot compile stopping it.
+    [Fact]
+    public void The_rest_of_the_game_s_code_is_compiled_without_a_failure()
+    {
+        var methods = typeof(Piper.Engine.Core.Runtime).Assembly.GetTypes().Concat(typeof(GameSetup).Assembly.GetTypes())
+            .Where(t => !t.ContainsGenericParameters)
+            .Sum(t => t.GetMethods(System.Reflection.BindingFlags.DeclaredOnly | System.Reflection.BindingFlags.Instance | System.Reflection.BindingFlags.Static | System.Reflection.BindingFlags.Public | System.Reflection.BindingFlags.NonPublic)
+                .Count(m => !m.IsAbstract && !m.ContainsGenericParameters && m.GetMethodBody() is not null));
+        Assert.True(WarmUp.CompileTheRest() > methods, "constructors and every method with a body");
+    }
 }
