@@ -8,8 +8,8 @@ using Piper.Game.Scene;
 namespace Piper.Desktop.Host;
 
 /// <summary>
-/// Plays one throwaway headless match before the player's own gets going, then compiles the
-/// rest of the game's code, so the code a match runs is compiled by then. Without tiering every
+/// Plays one throwaway headless match before the player's own gets going (and before a measured
+/// run compiles the rest of the game's code), so the code a match runs is compiled by then. Without tiering every
 /// method is compiled fully optimised on its first call, and a match's first frames met hundreds
 /// of them: tens of milliseconds of compilation in frames that should take a fraction of one.
 /// The throwaway match shares nothing with the real one (matches never do; the simulator plays
@@ -39,7 +39,10 @@ public static class WarmUp
         {
             MatchSimulator.Play(Seed, real.startMode == MatchMode.Solo ? MatchMode.Solo : MatchMode.Versus, SetupLike(real),
                 everyFrame: stepClock is null ? null : rt => rt.StepClock ??= stepClock);
-            CompileTheRest();
+            // Beside the window the real match is compiling its own code on the main thread by then:
+            // compiling the rest alongside it measured as a slower step there (steps over 1% of a
+            // frame in 9 pairs of 20 s: 475 against 407), so only a run that waits for it does it.
+            if (blocking) CompileTheRest();
             // Its scene is garbage now: collected here, not by a collection that picks its own moment
             // among the real match's frames. Beside the window the player may already be in a match
             // (no loading screen before solo), so there the collection runs in the background
