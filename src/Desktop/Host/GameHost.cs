@@ -182,10 +182,11 @@ public static class GameHost
             if (playing) times!.Begin(rt);
             var before = Stopwatch.GetTimestamp();
             rt.Step(dt);
+            if (!playing) return;
             var elapsed = Stopwatch.GetElapsedTime(before);
             // Read before Add is called: compiling Add itself, on the first frame, is not the step's.
             var compiled = System.Runtime.JitInfo.GetCompiledMethodCount();
-            if (playing) times!.Add(rt, elapsed.TotalMilliseconds, rt.TimerCallsLastFrame > 0, compiled);
+            times!.Add(rt, elapsed.TotalMilliseconds, rt.TimerCallsLastFrame > 0, compiled);
         }
 
         // Reads the counters just before a step; the imprecise total is cheap and covers every thread.
