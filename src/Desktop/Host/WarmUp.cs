@@ -8,9 +8,9 @@ using Piper.Game.Scene;
 namespace Piper.Desktop.Host;
 
 /// <summary>
-/// Plays one throwaway headless match before the player's own gets going (and, before a
-/// measured run, compiles the rest of the game's code), so the code a match runs is compiled by
-/// then. Without tiering every method is compiled fully optimised on its first call, and a
+/// Plays one throwaway headless match, and a short one the player loses, before the player's
+/// own gets going (and, before a measured run, compiles the rest of the game's code), so the
+/// code a match runs is compiled by then. Without tiering every method is compiled fully optimised on its first call, and a
 /// match's first frames met hundreds of them: tens of milliseconds of compilation in frames that
 /// should take a fraction of one. The throwaway match shares nothing with the real one (matches
 /// never do; the simulator plays them side by side), so it changes no result.
@@ -37,8 +37,14 @@ public static class WarmUp
     {
         try
         {
-            MatchSimulator.Play(Seed, real.startMode == MatchMode.Solo ? MatchMode.Solo : MatchMode.Versus, SetupLike(real),
-                everyFrame: stepClock is null ? null : rt => rt.StepClock ??= stepClock);
+            var mode = real.startMode == MatchMode.Solo ? MatchMode.Solo : MatchMode.Versus;
+            Action<Runtime>? timed = stepClock is null ? null : rt => rt.StepClock ??= stepClock;
+            MatchSimulator.Play(Seed, mode, SetupLike(real), timed);
+            // The frame the player's leader is knocked out in comes once a match, and the match
+            // above may be won. Compiled is not enough: the first time the process met it, it spent
+            // 30-100 µs more there, in the runtime's own first calls (removing the leader's
+            // moving body from its table alone was 25-50 µs).
+            MatchSimulator.PlayLoss(Seed, mode, SetupLike(real), timed);
             // Beside the window the real match is compiling its own code on the main thread by then:
             // compiling the rest alongside it measured as a slower step there (steps over 1% of a
             // frame in 9 pairs of 20 s: 475 against 407), so only a run that waits for it does it.

@@ -64,11 +64,34 @@ public static class MatchSimulator
         rt.Input.EndFrame();
     }
 
-    public static MatchResult Play(int seed, MatchMode mode, GameSetup? setup = null, Action<Runtime>? everyFrame = null, float maxSeconds = MaxSeconds)
+    public static MatchResult Play(int seed, MatchMode mode, GameSetup? setup = null, Action<Runtime>? everyFrame = null, float maxSeconds = MaxSeconds) =>
+        Play(seed, mode, setup, everyFrame, maxSeconds, installing: null);
+
+    /// <summary>
+    /// A match the player loses <see cref="LossAfterSeconds"/> into play, knocked out as crowds or
+    /// traffic knock a leader out, then the loss's end: for a warm-up, since a played match may
+    /// be won and never run that frame.
+    /// </summary>
+    public static MatchResult PlayLoss(int seed, MatchMode mode, GameSetup? setup = null, Action<Runtime>? everyFrame = null)
+    {
+        var frames = 0;
+        return Play(seed, mode, setup, everyFrame, MaxSeconds, installing: rt => rt.AddBeforeFrameStage(r =>
+        {
+            // Inside a frame, as the contests and the cars run: what is destroyed goes at its end.
+            if (GameStatManager.InstanceIn(r).matchState == MatchState.Playing && ++frames == (int)(LossAfterSeconds / FrameSeconds))
+                r.FindObjectOfType<NPCManager>()?.KnockOutPlayer();
+        }));
+    }
+
+    /// <summary>Long enough into play for the leader to have walked and gathered people.</summary>
+    public const float LossAfterSeconds = 2f;
+
+    private static MatchResult Play(int seed, MatchMode mode, GameSetup? setup, Action<Runtime>? everyFrame, float maxSeconds, Action<Runtime>? installing)
     {
         setup ??= new GameSetup();
         setup.startMode = mode;
         var (rt, autopilot) = Start(seed, setup);
+        installing?.Invoke(rt);
         double? startedAt = null;
         var endedFrames = 0;
         while (rt.Time.Time < maxSeconds)

@@ -296,7 +296,30 @@ internal sealed class Contests(NPCManager crowd)
             TakeRandomMember(defender, attacker);
             return;
         }
+        KnockOut(attacker, defender);
+    }
 
+    /// <summary>
+    /// Knocks the player's leader out as a match does: in versus the first bot takes its members
+    /// one by one and then the leader, in solo (or with no bot left) traffic does. For a warm-up
+    /// that has to meet the frame a player loses in, which a played match may never reach.
+    /// </summary>
+    public void KnockOutPlayer()
+    {
+        if (GameManager.Instance.playerTeam is not Team player || player.IsAbsent()) return;
+        var bot = crowd.teams.Find(t => t.isBot && t.IsPresent());
+        if (GameStatManager.Instance.matchMode == MatchMode.Versus && bot is not null)
+        {
+            while (player.GetMemberCount() > 0) TakeRandomMember(player, bot);
+            bot.chaseTarget = null;
+            KnockOut(bot, player);
+            return;
+        }
+        while (player.IsPresent()) KillPerson(player.gameObject);
+    }
+
+    private void KnockOut(Team attacker, Team defender)
+    {
         Port<IMatchHud>.Instance.ShowKillMessage(attacker.teamName, defender.teamName, defender.teamColor);
         Sfx.Play(Runtime, Sfx.KnockOut);
         var gm = GameManager.Instance;

@@ -221,6 +221,9 @@ public sealed class NPCManager : Component
 
     public void TakeRandomMember(Team defender, Team attacker) => contests.TakeRandomMember(defender, attacker);
 
+    /// <inheritdoc cref="Contests.KnockOutPlayer"/>
+    internal void KnockOutPlayer() => contests.KnockOutPlayer();
+
     /// <inheritdoc cref="Contests.KillPerson"/>
     public void KillPerson(GameObject victim) => contests.KillPerson(victim);
 

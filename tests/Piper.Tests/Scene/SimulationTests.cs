@@ -22,6 +22,20 @@ public class SimulationTests
             every => MatchSimulator.Play(seed, mode, maxSeconds: 60, everyFrame: every));
     }
 
+    // The warm-up's lost match loses the way play does: in versus a bot's crowd takes the
+    // leader, in solo a car; and soon after play begins, so the warm-up stays short.
+    [Theory]
+    [InlineData(MatchMode.Versus, true)]
+    [InlineData(MatchMode.Solo, false)]
+    public void A_loss_played_for_the_warm_up_is_lost_to_the_match_s_own_killer(MatchMode mode, bool toABot)
+    {
+        Team? killer = null;
+        var result = MatchSimulator.PlayLoss(5, mode, everyFrame: rt => killer ??= GameManager.InstanceIn(rt).playerKiller as Team);
+        Assert.Equal(MatchState.Lost, result.result);
+        Assert.InRange(result.length, MatchSimulator.LossAfterSeconds, MatchSimulator.LossAfterSeconds + 1);
+        Assert.Equal(toABot, killer is { isBot: true });
+    }
+
     // The window's scene searches nothing ahead, the headless one does, guessing what each wave
     // of spawning will send its people on, by counts of cells or, as a headless run timed by the
     // wall clock does, until its step has run long enough (here a clock that moves on a
