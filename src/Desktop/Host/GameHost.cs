@@ -165,14 +165,16 @@ public static class GameHost
 
         private readonly List<Frame> all = new();
         private readonly int[] collectionsBefore = new int[3];
-        private long allocatedBefore, searchesBefore, aheadBefore;
+        private long allocatedBefore, searchesBefore, aheadBefore, rememberedBefore;
         private long compiledBefore;
 
-        private readonly record struct Frame(int Index, double Milliseconds, bool Passes, long Allocated, int Generation, int Compiled, int Searches, int Ahead);
+        private readonly record struct Frame(int Index, double Milliseconds, bool Passes, long Allocated, int Generation, int Compiled, int Searches, int Ahead, int Remembered);
 
         private static long SearchesIn(Runtime rt) => NavAgent.Surface(rt) is GridNavSurface s ? s.Searches : 0;
 
         private static long AheadIn(Runtime rt) => NavAgent.Surface(rt) is GridNavSurface s ? s.SearchesTakenOver : 0;
+
+        private static long RememberedIn(Runtime rt) => NavAgent.Surface(rt) is GridNavSurface s ? s.SearchesRemembered : 0;
 
         /// <summary>Steps the game, timing the step into <paramref name="times"/> while a match is played.</summary>
         public static void Step(Runtime rt, float dt, StepTimes? times)
@@ -196,6 +198,7 @@ public static class GameHost
             for (var g = 0; g < 3; g++) collectionsBefore[g] = GC.CollectionCount(g);
             searchesBefore = SearchesIn(rt);
             aheadBefore = AheadIn(rt);
+            rememberedBefore = RememberedIn(rt);
             allocatedBefore = GC.GetTotalAllocatedBytes(false);
             compiledBefore = System.Runtime.JitInfo.GetCompiledMethodCount();
         }
@@ -206,11 +209,12 @@ public static class GameHost
             var compiled = (int)(compiledAfter - compiledBefore);
             var searches = (int)(SearchesIn(rt) - searchesBefore);
             var ahead = (int)(AheadIn(rt) - aheadBefore);
+            var remembered = (int)(RememberedIn(rt) - rememberedBefore);
             // The oldest generation collected in this step (a gen-2 counts as gen 0 and 1 too), or -1.
             var generation = -1;
             for (var g = 2; g >= 0 && generation < 0; g--)
                 if (GC.CollectionCount(g) != collectionsBefore[g]) generation = g;
-            all.Add(new Frame(all.Count, milliseconds, passesRan, allocated, generation, compiled, searches, ahead));
+            all.Add(new Frame(all.Count, milliseconds, passesRan, allocated, generation, compiled, searches, ahead, remembered));
             last = rt;
         }
 
@@ -261,7 +265,7 @@ public static class GameHost
             var burstPart = bursts.Count == 0 ? $"no step ran {BurstSearches} or more"
                 : $"{bursts.Count} steps ran {BurstSearches} or more: mean {bursts.Average():0.00} ms, worst {bursts.Max():0.00} ms";
             return string.Create(CultureInfo.InvariantCulture,
-                $"Steps over {SmallBudget * 1000:0.0} µs: {overSmall}, {overSmallLater} of them after the first second, {overSmallCompiling} compiling methods; path searches per step: mean {searches.Average():0.0}, most {searches.Max()}, {burstPart}, {all.Sum(f => (long)f.Ahead)} of {searches.Sum(n => (long)n)} begun between frames{Guesses()}; steps with a collection: {Collected(0)} (gen 1 or 2: {Collected(1)}, gen 2: {Collected(2)}); allocated per step: mean {bytes.Average():0} B, median {bytes[bytes.Count / 2]} B, most {bytes[^1]} B, {bytes.Sum() / (1024.0 * 1024):0.0} MB in all; slowest steps: {string.Join(", ", worstFrames)}.");
+                $"Steps over {SmallBudget * 1000:0.0} µs: {overSmall}, {overSmallLater} of them after the first second, {overSmallCompiling} compiling methods; path searches per step: mean {searches.Average():0.0}, most {searches.Max()}, {burstPart}, {all.Sum(f => (long)f.Ahead)} of {searches.Sum(n => (long)n)} begun between frames, {all.Sum(f => (long)f.Remembered)} found among the last ones{Guesses()}; steps with a collection: {Collected(0)} (gen 1 or 2: {Collected(1)}, gen 2: {Collected(2)}); allocated per step: mean {bytes.Average():0} B, median {bytes[bytes.Count / 2]} B, most {bytes[^1]} B, {bytes.Sum() / (1024.0 * 1024):0.0} MB in all; slowest steps: {string.Join(", ", worstFrames)}.");
         }
     }
 

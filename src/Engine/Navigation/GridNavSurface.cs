@@ -62,6 +62,9 @@ public sealed class GridNavSurface : INavSurface
     /// <summary>Of those, the searches <see cref="EndFrame"/> had begun ahead: for measuring.</summary>
     public long SearchesTakenOver => finder.SearchesTakenOver;
 
+    /// <summary>Of those, the searches found among the finder's last ones and not run again: for measuring.</summary>
+    public long SearchesRemembered => finder.SearchesRemembered;
+
     private NavAgentMotor MotorOf(NavAgent agent)
     {
         // The agent keeps a reference to its motor: a dictionary lookup per agent per frame adds up.

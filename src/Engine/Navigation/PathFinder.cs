@@ -23,6 +23,7 @@ public enum PathStatus
 /// a wall forces a turn; it finds paths just as short as stepping cell by cell, with a small
 /// fraction of the queue work. Search state lives in a table of the cells met, stamped with a
 /// search number; it grows to fit the largest search, so once warmed up a search allocates nothing.
+/// The last searches found are remembered by their two cells and not run again.
 /// One finder serves many agents, but only from one thread.
 /// </summary>
 public sealed class PathFinder
@@ -111,8 +112,40 @@ public sealed class PathFinder
     private long expandedInAll;
     private int round;
 
+    // The last searches found, by their two cells, oldest overwritten first. Crowds send the same
+    // neutrals the same way from where they stand, pass after pass (a flight that ends and a walk
+    // across town that begins again, then another flight): the grid never changes, so what a
+    // search found then is what it finds now.
+    // Looked through on every search: the two cells of each, in one array of their own.
+    private readonly long[] rememberedKeys = NoneRemembered();
+    private readonly Remembered[] remembered = new Remembered[RememberedSearches];
+    private int rememberedNext;
+
+    private static long[] NoneRemembered()
+    {
+        var keys = new long[RememberedSearches];
+        Array.Fill(keys, -1L);
+        return keys;
+    }
+
+    private static long CellsKey(int startCell, int endCell) => ((long)startCell << 32) | (uint)endCell;
+
+    private sealed class Remembered
+    {
+        public bool jumpPoints, walkDiagonals;
+        public int expanded;
+        public float cost;
+        public readonly List<int> cells = new();
+    }
+
+    /// <summary>Searches found remembered at most at once.</summary>
+    public const int RememberedSearches = 64;
+
     /// <summary>Skip the search when the straight line is clear; off only to measure the search itself.</summary>
     public bool straightShortcut = true;
+
+    /// <summary>Find a search among the last ones before running it; off only to measure the search itself.</summary>
+    public bool rememberSearches = true;
 
     /// <summary>Jump along open runs (the default); off steps cell by cell, the plain search kept to measure against.</summary>
     public bool jumpPoints = true;
@@ -133,6 +166,9 @@ public sealed class PathFinder
 
     /// <summary>Searches begun ahead that <see cref="FindPath"/> finished rather than started: for measuring.</summary>
     public long SearchesTakenOver { get; private set; }
+
+    /// <summary>Searches that <see cref="FindPath"/> found among the last ones and did not run again: for measuring.</summary>
+    public long SearchesRemembered { get; private set; }
 
     /// <summary>Cells taken off the open lists so far, by searches begun ahead too: for spreading work over frames.</summary>
     public long ExpandedInAll => expandedInAll;
@@ -259,11 +295,21 @@ public sealed class PathFinder
         Grid.TryGetCell(from, out int sx, out int sz);
         Grid.TryGetCell(to, out int tx, out int tz);
         int startCell = sz * width + sx, endCell = tz * width + tx;
-        // A search run ahead from the same cells found exactly what a fresh one would: the grid
-        // never changes, and the search reads nothing but the two cells.
-        var ready = TakePrepared(startCell, endCell);
+        // A search run ahead or remembered from the same cells found exactly what a fresh one
+        // would: the grid never changes, and the search reads nothing but the two cells.
         int end;
-        if (ready is not null)
+        if (Recall(startCell, endCell) is { } known)
+        {
+            end = endCell;
+            LastExpanded = known.expanded;
+            LastSearchCost = known.cost;
+            cells.Clear();
+            cells.AddRange(known.cells);
+            SearchesRemembered++;
+            // Asked for ahead too: its place goes to others.
+            if (TakePrepared(startCell, endCell) is { } unneeded) sparePrepared.Push(unneeded);
+        }
+        else if (TakePrepared(startCell, endCell) is { } ready)
         {
             end = ready.found;
             LastExpanded = ready.expanded;
@@ -273,6 +319,7 @@ public sealed class PathFinder
                 cells.Clear();
                 cells.AddRange(ready.cells);
                 LastSearchCost = ready.cost;
+                Remember(startCell, endCell, LastExpanded);
             }
             sparePrepared.Push(ready);
         }
@@ -283,12 +330,43 @@ public sealed class PathFinder
             {
                 CellsTo(end, cells, out float cost);
                 LastSearchCost = cost;
+                Remember(startCell, endCell, LastExpanded);
             }
         }
         if (end != endCell)
             throw new InvalidOperationException($"no way found from {from} to {to} though both lie in region {Grid.RegionAt(from)}");
         Smooth(from, to, path);
         return status;
+    }
+
+    private Remembered? Recall(int startCell, int endCell)
+    {
+        if (!rememberSearches) return null;
+        var key = CellsKey(startCell, endCell);
+        var keys = rememberedKeys;
+        for (int i = 0; i < keys.Length; i++)
+        {
+            if (keys[i] != key) continue;
+            var r = remembered[i];
+            if (r.jumpPoints == jumpPoints && r.walkDiagonals == walkDiagonals) return r;
+        }
+        return null;
+    }
+
+    // Keeps the cells just found (in cells) and their cost, in place of the oldest.
+    private void Remember(int startCell, int endCell, int expanded)
+    {
+        var r = remembered[rememberedNext] ??= new Remembered();
+        rememberedKeys[rememberedNext] = CellsKey(startCell, endCell);
+        rememberedNext = (rememberedNext + 1) % remembered.Length;
+        r.jumpPoints = jumpPoints;
+        r.walkDiagonals = walkDiagonals;
+        r.expanded = expanded;
+        r.cost = LastSearchCost;
+        r.cells.Clear();
+        // As long as the longest path found yet: once that stops growing, so do these.
+        if (r.cells.Capacity < cells.Capacity) r.cells.Capacity = cells.Capacity;
+        r.cells.AddRange(cells);
     }
 
     // The cells of the path the last search found to end, start first, and its length.
@@ -331,7 +409,7 @@ public sealed class PathFinder
     public void PrepareAhead(Vector3 start, Vector3 goal, int rounds = 1)
     {
         if (rounds < 1) throw new ArgumentOutOfRangeException(nameof(rounds), rounds, "a search is kept for one round or more");
-        if (!SearchCells(start, goal, out int startCell, out int endCell)) return;
+        if (!SearchCells(start, goal, out int startCell, out int endCell) || Recall(startCell, endCell) is not null) return;
         int until = round + rounds;
         int at = IndexOfPrepared(startCell, endCell);
         if (at >= 0)

@@ -182,6 +182,9 @@ public class CommandLineTests
         var ahead = System.Text.RegularExpressions.Regex.Match(frames2, @"(\d+) of (\d+) begun between frames");
         Assert.True(ahead.Success, frames2);
         Assert.InRange(long.Parse(ahead.Groups[1].Value, System.Globalization.CultureInfo.InvariantCulture), 1, long.Parse(ahead.Groups[2].Value, System.Globalization.CultureInfo.InvariantCulture));
+        var again = System.Text.RegularExpressions.Regex.Match(frames2, @"begun between frames, (\d+) found among the last ones");
+        Assert.True(again.Success, frames2);
+        Assert.InRange(long.Parse(again.Groups[1].Value, System.Globalization.CultureInfo.InvariantCulture), 0, long.Parse(ahead.Groups[2].Value, System.Globalization.CultureInfo.InvariantCulture));
         Assert.Contains("Measured no step: the match never started.", lines);
     }
 }

@@ -201,7 +201,7 @@ public class PathFinderTests
     public void Searches_across_the_search_number_running_out_give_what_they_gave_before()
     {
         var grid = Piper.Game.Scene.NavigationSetup.Grid;
-        var finder = new PathFinder(grid);
+        var finder = new PathFinder(grid) { rememberSearches = false };
         var before = new PathFinderAsBefore(grid);
         typeof(PathFinder).GetField("search", System.Reflection.BindingFlags.NonPublic | System.Reflection.BindingFlags.Instance)!
             .SetValue(finder, int.MaxValue - 4);
@@ -220,6 +220,53 @@ public class PathFinderTests
             Assert.Equal(b, a);
             Assert.Equal(before.LastExpanded, finder.LastExpanded);
             Assert.True(finder.LastExpanded > 10, $"search {i} expanded only {finder.LastExpanded} cells");
+        }
+    }
+
+    // A search asked for again from the same two cells, even from other points in them, is found
+    // among the last ones and gives what searching gave; one asked for again only after as many
+    // others as are remembered is searched again, and stepping never takes what jumping found.
+    [Fact]
+    public void A_search_asked_for_again_gives_what_searching_gave()
+    {
+        var grid = Piper.Game.Scene.NavigationSetup.Grid;
+        var finder = new PathFinder(grid);
+        var fresh = new PathFinder(grid) { rememberSearches = false };
+        var rng = new Random(4);
+        var area = grid.Bounds;
+        Vector3 Pick() => grid.ClampToWalkable(new Vector3(area.MinX + rng.NextSingle() * area.Width, 0, area.MinZ + rng.NextSingle() * area.Depth));
+        var pairs = new List<(Vector3 from, Vector3 to)>();
+        while (pairs.Count < PathFinder.RememberedSearches + 1)
+        {
+            var (from, to) = (Pick(), Pick());
+            if (!grid.LineOfSight(from, to)) pairs.Add((from, to));
+        }
+        // Points moved a little inside their cells.
+        Vector3 Nudged(Vector3 p)
+        {
+            grid.TryGetCell(p, out int x, out int z);
+            var inCell = grid.ClosestPointInCell(x, z, p + new Vector3(0.3f, 0, -0.3f));
+            return grid.IsWalkable(inCell) ? inCell : p;
+        }
+        var asked = new List<(Vector3 from, Vector3 to, bool jumps, bool remembered)>();
+        foreach (var (from, to) in pairs.Take(8)) asked.Add((from, to, true, false));
+        foreach (var (from, to) in pairs.Take(8)) asked.Add((Nudged(from), Nudged(to), true, true));
+        asked.Add((pairs[0].from, pairs[0].to, false, false));
+        foreach (var (from, to) in pairs.Skip(8)) asked.Add((from, to, true, false));
+        asked.Add((pairs[1].from, pairs[1].to, true, false)); // pushed out by the others since
+        asked.Add((pairs[^1].from, pairs[^1].to, true, true));
+
+        List<Vector3> a = new(), b = new();
+        foreach (var (from, to, jumps, remembered) in asked)
+        {
+            finder.jumpPoints = fresh.jumpPoints = jumps;
+            long before = finder.SearchesRemembered;
+            Assert.Equal(fresh.FindPath(from, to, b), finder.FindPath(from, to, a));
+            Assert.Equal(b, a);
+            Assert.Equal(fresh.LastExpanded, finder.LastExpanded);
+            Assert.Equal(fresh.LastSearchCost, finder.LastSearchCost);
+            Assert.True(fresh.LastExpanded > 0);
+            Assert.Equal(remembered ? before + 1 : before, finder.SearchesRemembered);
         }
     }
 
