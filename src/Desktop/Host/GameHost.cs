@@ -137,11 +137,13 @@ public static class GameHost
         var steps = o.Measure ? new StepTimes() : null;
         var watch = Stopwatch.StartNew();
         var pacer = o.Pace ? new StepPacer(HeadlessFrame, WallSeconds, Thread.Sleep) : null;
+        var collection = MatchStartCollection.Full();
         for (var i = 0; i < frames; i++)
         {
             pacer?.Wait();
             autopilot?.Drive();
             StepTimes.Step(rt, HeadlessFrame, steps);
+            collection.After(rt);
             rt.Input.EndFrame();
         }
         analytics?.Shutdown(rt.Time.RealTime);
@@ -344,6 +346,7 @@ public static class GameHost
         // The same step times as a headless run's, but paced as a player sees them: between
         // frames the drawing and the wait for the next one leave the step's memory cold.
         var steps = o.Measure ? new StepTimes() : null;
+        var collection = MatchStartCollection.Full();
         var frames = 0;
         var measuredFrames = 0;
         while (true)
@@ -363,6 +366,7 @@ public static class GameHost
             if (rt.Input.GetKeyDown(Key.F3)) overlay.visible = !overlay.visible;
             autopilot?.Drive();
             StepTimes.Step(rt, Raylib.GetFrameTime(), steps);
+            collection.After(rt);
             audio.Update();
             leader.Watch(rt);
             rt.Input.EndFrame();
