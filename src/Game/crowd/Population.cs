@@ -51,7 +51,7 @@ internal sealed class Population(NPCManager crowd)
         foreseen.Clear();
         guess.Clear();
         guessed = true;
-        Spawn(random, foreseen, frames);
+        Spawn(random, foreseen, frames, frames * dt);
         if (foreseen.Count == 0) return;
         Wander(random, foreseen, guess, frames * dt);
         // The flight pass that follows sends off whoever a crowd is near, and takes away whoever
@@ -83,8 +83,10 @@ internal sealed class Population(NPCManager crowd)
     }
 
     // Makes the pass's draws in order; when only foreseeing, lists where the people would stand
-    // rather than making them, looking from where the camera will stand at the pass, those frames on.
-    private void Spawn(GameRandom random, List<Vector3>? foresee, int frames = 0)
+    // rather than making them, looking from where the camera will stand at the pass, those frames
+    // (seconds) on, and taking the leaders to walk on as they go: a leader crossing the reach of a
+    // spawn point in between changed the list of points, and with it every draw of the pass.
+    private void Spawn(GameRandom random, List<Vector3>? foresee, int frames = 0, float seconds = 0f)
     {
         var teams = crowd.teams;
         var deficit = crowd.steadyPeople > 0
@@ -104,7 +106,8 @@ internal sealed class Population(NPCManager crowd)
                 {
                     var team = teams[t];
                     if (team.IsAbsent()) continue;
-                    if (crowd.GroundDistance(team.transform.Position, point.transform.Position) < SpawnReach)
+                    var leaderAt = foresee is null ? team.transform.Position : team.PositionAhead(seconds);
+                    if (crowd.GroundDistance(leaderAt, point.transform.Position) < SpawnReach)
                     {
                         keep = true;
                         break;

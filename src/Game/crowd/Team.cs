@@ -169,6 +169,13 @@ public sealed class Team : TeamBase
 
     private CameraController? MainCameraFollow() => Camera.Main(Runtime)?.GetComponent<CameraController>();
 
+    /// <summary>Where the leader will stand <paramref name="seconds"/> on at the speed it walks now: a guess.</summary>
+    public Vector3 PositionAhead(float seconds)
+    {
+        var velocity = isBot ? (agent.IsPresent() ? agent.Velocity : Vector3.Zero) : (playerMove.IsPresent() ? playerMove.moveDirection : Vector3.Zero);
+        return transform.Position + new Vector3(velocity.X, 0, velocity.Z) * seconds;
+    }
+
     // ---- formation ----
 
     /// <summary>Walks the centre after the leader and every member towards its ring slot.</summary>

@@ -22,6 +22,19 @@ public class SimulationTests
             every => MatchSimulator.Play(seed, mode, maxSeconds: 60, everyFrame: every));
     }
 
+    // A wave's spawn points are those some leader stands near, so a leader walking across that
+    // reach in the frames before the wave changed every draw it made; guessed from where the
+    // leaders walk to, a wave of these 100 s of solo is missed now and then at most.
+    [Theory]
+    [InlineData(6)]
+    [InlineData(9)]
+    public void Waves_are_foreseen_from_where_the_leaders_walk_to(int seed)
+    {
+        (int foreseen, int right) guesses = default;
+        MatchSimulator.Play(seed, MatchMode.Solo, maxSeconds: 100, everyFrame: rt => guesses = rt.FindObjectOfType<NPCManager>()!.SpawnGuesses);
+        Assert.True(guesses.foreseen >= 100 && guesses.right >= guesses.foreseen - 2, $"{guesses.right} of {guesses.foreseen} waves foreseen right");
+    }
+
     // The warm-up's lost match loses the way play does: in versus a bot's crowd takes the
     // leader, in solo a car; and soon after play begins, so the warm-up stays short.
     [Theory]
