@@ -10,9 +10,9 @@ namespace Piper.Desktop.Host;
 /// <summary>
 /// Plays one throwaway headless match, and a short one the player loses, before the player's
 /// own gets going (and, before a measured run, compiles the rest of the game's code), so the
-/// code a match runs is compiled by then. Without tiering every method is compiled fully optimised on its first call, and a
-/// match's first frames met hundreds of them: tens of milliseconds of compilation in frames that
-/// should take a fraction of one. The throwaway match shares nothing with the real one (matches
+/// code a match runs is compiled by then. Without tiering every method is compiled fully
+/// optimised on its first call, and a match's first frames met hundreds of them: tens of
+/// milliseconds of compilation in frames that should take a fraction of one. The throwaway match shares nothing with the real one (matches
 /// never do; the simulator plays them side by side), so it changes no result.
 /// </summary>
 public static class WarmUp

@@ -138,7 +138,7 @@ public sealed class PathFinder
         public readonly List<int> cells = new();
     }
 
-    /// <summary>Searches found remembered at most at once.</summary>
+    /// <summary>How many of the last searches are remembered.</summary>
     public const int RememberedSearches = 64;
 
     /// <summary>Skip the search when the straight line is clear; off only to measure the search itself.</summary>
