@@ -306,8 +306,8 @@ public sealed class PathFinder
             cells.Clear();
             cells.AddRange(known.cells);
             SearchesRemembered++;
-            // Asked for ahead too: its place goes to others.
-            if (TakePrepared(startCell, endCell) is { } unneeded) sparePrepared.Push(unneeded);
+            // Asked for ahead too: not finished for nothing, and its place goes to others.
+            DropPrepared(startCell, endCell);
         }
         else if (TakePrepared(startCell, endCell) is { } ready)
         {
@@ -432,7 +432,12 @@ public sealed class PathFinder
     /// <summary>Drops the search asked for ahead from <paramref name="start"/> to <paramref name="goal"/>, if there is one: nobody will want it.</summary>
     public void DropAhead(Vector3 start, Vector3 goal)
     {
-        if (!SearchCells(start, goal, out int startCell, out int endCell)) return;
+        if (SearchCells(start, goal, out int startCell, out int endCell)) DropPrepared(startCell, endCell);
+    }
+
+    // Lets go of the search asked for ahead between these cells, run or not, without finishing it.
+    private void DropPrepared(int startCell, int endCell)
+    {
         int at = IndexOfPrepared(startCell, endCell);
         if (at < 0) return;
         var p = prepared[at];
