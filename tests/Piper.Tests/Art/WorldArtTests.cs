@@ -130,8 +130,8 @@ public class WorldArtTests(ITestOutputHelper output)
     [Fact]
     public void Square_floors_sit_under_the_sidewalks_round_them_and_junction_zebras_lie_on_the_arms()
     {
-        // The city lays a square's floor under its whole block, sidewalk ring included: the ring
-        // must win the depth test everywhere or the two flicker.
+        // A square's floor meets the sidewalk ring round it at the kerb, below the ring's top, so
+        // the kerb shows as a step there as it does towards the road.
         var walk = CityArt.Sidewalk(3, 10);
         var floor = CityArt.Sidewalk(30, 20);
         Assert.True(floor.BoundsMax.Y <= CityArt.KerbHeight - 0.01f, $"the square's floor reaches {floor.BoundsMax.Y}");

@@ -432,14 +432,17 @@ public static class CityArt
             for (var x = -hw + big; x < hw - 0.2f; x += big) b.FlatRect(x - 0.04f, -hl, x + 0.04f, hl, floor + 0.005f);
             return b.Build($"Square.{width:0.#}x{length:0.#}");
         }
-        b.Paint(Kerb).Box(new Vector3(-hw, 0, -hl), new Vector3(hw, KerbHeight, hl), BoxFaces.NoBottom, Paving);
+        // The top is laid as kerb stone, paving, kerb stone side by side rather than stone over
+        // paving: a layer under another is filled for nothing.
+        b.Paint(Kerb).Box(new Vector3(-hw, 0, -hl), new Vector3(hw, KerbHeight, hl), BoxFaces.Sides);
         const float top = KerbHeight + 0.01f, slab = 2f, band = 0.28f;
+        b.Paint(Paving).FlatRect(-hw + band, -hl, hw - band, hl, KerbHeight);
+        b.Paint(KerbStone);
+        b.FlatRect(-hw, -hl, -hw + band, hl, KerbHeight);
+        b.FlatRect(hw - band, -hl, hw, hl, KerbHeight);
         b.Paint(Shade(Paving, 0.88f));
         for (var z = -hl + slab; z < hl - 0.2f; z += slab) b.FlatRect(-hw + band, z - 0.03f, hw - band, z + 0.03f, top);
         if (width > 2.5f) b.FlatRect(-0.03f, -hl, 0.03f, hl, top);
-        b.Paint(KerbStone);
-        b.FlatRect(-hw, -hl, -hw + band, hl, top);
-        b.FlatRect(hw - band, -hl, hw, hl, top);
         return b.Build($"Sidewalk.{width:0.#}x{length:0.#}");
     }
 

@@ -67,14 +67,15 @@ internal static class CityBuilder
         var ground = new GridBake("Ground", b.MinX, b.MinZ, b.MaxX, b.MaxZ, GroundCellSize);
         var solid = new GridBake("Blocks", b.MinX, b.MinZ, b.MaxX, b.MaxZ, CellSize);
 
-        // Blocks: lawn for parks, paving for squares and lots.
+        // Blocks: lawn for parks, paving for squares and lots, inside the sidewalk ring only:
+        // software GL fills every layer it is given, even one hidden under the next.
         foreach (var block in map.Blocks)
         {
-            var a = block.Area;
+            var (a, lot) = (block.Area, block.Lot);
             var mesh = block.Use == BlockUse.Park
-                ? CityArt.Grass(a.Width, a.Depth, seed: (int)(a.MinX * 7 + a.MinZ))
-                : CityArt.Sidewalk(a.Width, a.Depth);
-            ground.Add(mesh, Matrix4x4.CreateTranslation(a.Center), spread: true);
+                ? CityArt.Grass(lot.Width, lot.Depth, seed: (int)(a.MinX * 7 + a.MinZ))
+                : CityArt.Sidewalk(lot.Width, lot.Depth);
+            ground.Add(mesh, Matrix4x4.CreateTranslation(lot.Center), spread: true);
         }
         // All of the ground is cut along the same lines, so where two pieces meet their edges are cut alike.
         foreach (var s in map.Sidewalks)
