@@ -132,7 +132,7 @@ public sealed class Renderer : IDisposable
     public void ClearScreen()
     {
         ObjectDisposedException.ThrowIf(disposed, this);
-        Raylib.ClearBackground(Colors.ToRaylib(skyHorizon));
+        NativeGl.ClearAll(Colors.ToRaylib(skyHorizon));
         NativeGl.Submit();
         screenCleared = (Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
     }
@@ -241,7 +241,7 @@ public sealed class Renderer : IDisposable
     {
         if (clear)
         {
-            Raylib.ClearBackground(Colors.ToRaylib(skyHorizon));
+            NativeGl.ClearAll(Colors.ToRaylib(skyHorizon));
             // The rasteriser threads clear while this thread sets up the rest of the frame.
             NativeGl.Submit();
         }
