@@ -39,8 +39,9 @@ public sealed class BatchMerger
     public IReadOnlyList<MergedChunk> Chunks => chunks;
 
     /// <summary>Whether a batch's mesh is small enough that merging its instances pays.</summary>
+    // A material painted without depth keeps its own place in the order, so it is never merged.
     public static bool Merges(DrawBatch batch, int vertexLimit) =>
-        batch.mesh.Positions.Length <= vertexLimit && batch.mesh.Parts.Count == 0;
+        batch.mesh.Positions.Length <= vertexLimit && batch.mesh.Parts.Count == 0 && batch.material.depthTested;
 
     public void Clear()
     {

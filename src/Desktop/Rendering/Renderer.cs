@@ -326,7 +326,10 @@ public sealed class Renderer : IDisposable
                 DrawMerged(merged, buffers, mvp, ref unsubmitted);
                 continue;
             }
+            var depthTested = step.Material.depthTested;
+            if (!depthTested) Rlgl.DisableDepthTest();
             Draw(step, mvp);
+            if (!depthTested) Rlgl.EnableDepthTest();
             unsubmitted += step.batch is { } batch ? (long)batch.count * batch.mesh.TriangleCount : PartTriangles(step.parts!);
             SubmitIfDue(ref unsubmitted);
         }

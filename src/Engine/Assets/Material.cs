@@ -14,10 +14,18 @@ public sealed class Material
     public string? texture;
 
     /// <summary>
-    /// Solid materials draw in ascending order. What lies under everything else (the ground)
-    /// goes last, so the pixels that stand on it are already taken and its hidden ones cost nothing.
+    /// Solid materials draw in ascending order. Ground that is depth-tested goes last, so the
+    /// pixels that stand on it are already taken and its hidden ones cost little; ground painted
+    /// without depth (<see cref="depthTested"/>) goes first, under everything.
     /// </summary>
     public int drawOrder;
+
+    /// <summary>
+    /// False paints the material without reading or writing depth, in the order of its
+    /// triangles: for a flat ground that nothing is ever under, drawn before everything that
+    /// stands on it. Software GL fills such pixels for much less than depth-tested ones.
+    /// </summary>
+    public bool depthTested = true;
 
     public Material(string name, Color4 color, string? texture = null)
     {

@@ -118,11 +118,12 @@ public class WorldArtTests(ITestOutputHelper output)
         {
             MeshChecks.AssertValid(tile);
             Assert.All(tile.Normals, n => Assert.True(n.Y > 0.999f, $"{tile.Name} has a face that is not flat"));
-            Assert.True(tile.BoundsMax.Y <= 0.05f, $"{tile.Name} sticks up to {tile.BoundsMax.Y}");
+            // Painted in order without depth: paint lies level with its ground.
+            Assert.True(tile.BoundsMax.Y == 0f, $"{tile.Name} sticks up to {tile.BoundsMax.Y}");
             Assert.Equal(-tile.BoundsMin.X, tile.BoundsMax.X, 4);
             Assert.Equal(-tile.BoundsMin.Z, tile.BoundsMax.Z, 4);
         }
-        Assert.Equal(new Vector3(8, 0.02f, 24), MeshChecks.Size(CityArt.Road(8, 24)));
+        Assert.Equal(new Vector3(8, 0, 24), MeshChecks.Size(CityArt.Road(8, 24)));
         var walk = CityArt.Sidewalk(3, 10);
         Assert.Equal(new Vector3(3, 0.13f, 10), MeshChecks.Size(walk));
     }

@@ -209,6 +209,7 @@ public class RenderingTests
     {
         var cube = Cube("cube");
         var ground = new Material("ground", Color4.White) { drawOrder = 1 };
+        var underlay = new Material("underlay", Color4.White) { drawOrder = -1, depthTested = false };
         var solid = new Material("solid", Color4.White);
         var glass = new Material("glass", Color4.White.WithAlpha(0.5f));
         var quad = new MeshBuilder().Box(Vector3.Zero, new Vector3(0.5f), Color4.White).Build("baked");
@@ -220,14 +221,18 @@ public class RenderingTests
         list.Add(cube, glass, Matrix4x4.CreateTranslation(0, 0, 5));
         list.Add(cube, solid, Matrix4x4.CreateTranslation(0, 0, 8));    // pulls its batch to the front
         list.Add(cube, ground, Matrix4x4.CreateTranslation(0, 0, 12));
+        list.Add(cube, underlay, Matrix4x4.CreateTranslation(0, 0, 40)); // farthest, but painted under everything
 
         var batcher = new DrawBatcher();
         batcher.Build(list.Items, new Frustum(ViewProjection), Camera.position, PixelsPerUnit);
 
-        Assert.Equal(new[] { "solid", "ground", "ground" }, batcher.Solid.Select(s => s.Material.Name));
-        Assert.NotNull(batcher.Solid[1].parts);
+        Assert.Equal(new[] { "underlay", "solid", "ground", "ground" }, batcher.Solid.Select(s => s.Material.Name));
+        Assert.NotNull(batcher.Solid[2].parts);
         Assert.Equal("glass", Assert.Single(batcher.SeeThrough).Material.Name);
-        Assert.Equal(3 + 1, batcher.Stats.drawCalls);
+        Assert.Equal(4 + 1, batcher.Stats.drawCalls);
+        // Merged with others it would lose its place at the front.
+        Assert.False(BatchMerger.Merges(batcher.Solid[0].batch!, int.MaxValue));
+        Assert.True(BatchMerger.Merges(batcher.Solid[1].batch!, int.MaxValue));
     }
 
     [Fact]

@@ -15,8 +15,9 @@ public class CityBakeTests
         var rt = new Runtime(1, new HeadlessDevice());
         GameScene.Register(rt, new GameSetup());
         rt.LoadScene(GameScene.Name);
-        var city = rt.FindObjectsOfType<MeshRenderer>().Where(r => r.material == CityBuilder.StaticMaterial || r.material == CityBuilder.GroundMaterial).ToList();
+        var city = rt.FindObjectsOfType<MeshRenderer>().Where(r => r.material == CityBuilder.StaticMaterial || r.material == CityBuilder.GroundMaterial || r.material == CityBuilder.WalkMaterial).ToList();
         Assert.Contains(city, r => r.material == CityBuilder.GroundMaterial);
+        Assert.Contains(city, r => r.material == CityBuilder.WalkMaterial);
         Assert.Contains(city, r => r.material == CityBuilder.StaticMaterial && r.mesh!.Name.StartsWith("Blocks"));
         foreach (var r in city.Where(r => r.mesh!.Parts.Count > 0))
         {
@@ -45,7 +46,7 @@ public class CityBakeTests
         var rt = new Runtime(1, new HeadlessDevice());
         GameScene.Register(rt, new GameSetup());
         rt.LoadScene(GameScene.Name);
-        var ground = rt.FindObjectsOfType<MeshRenderer>().Where(r => r.material == CityBuilder.GroundMaterial).Select(r => r.mesh!).ToList();
+        var ground = rt.FindObjectsOfType<MeshRenderer>().Where(r => r.material == CityBuilder.GroundMaterial || r.material == CityBuilder.WalkMaterial).Select(r => r.mesh!).ToList();
         var map = CityLayout.Build();
         var bounds = map.Bounds;
         const float step = 0.25f;
@@ -65,6 +66,29 @@ public class CityBakeTests
         var bare = layers.Count(n => n == 0) / (double)layers.Length;
         var walls = map.Walls.Sum(w => w.Footprint.Area) / bounds.Area;
         Assert.True(Math.Abs(bare - walls) < 0.005, $"{bare:P1} of the map has no ground, the walls stand on {walls:P1}");
+    }
+
+    [Fact]
+    public void The_level_ground_painted_without_depth_has_sides_only_at_its_outer_rim()
+    {
+        // Painted in order without depth, a side face is painted over whatever ground lies
+        // beyond it on screen: where two pieces meet, it shows as a dark line.
+        var rt = new Runtime(1, new HeadlessDevice());
+        GameScene.Register(rt, new GameSetup());
+        rt.LoadScene(GameScene.Name);
+        Assert.False(CityBuilder.GroundMaterial.depthTested);
+        Assert.True(CityBuilder.WalkMaterial.depthTested && CityBuilder.StaticMaterial.depthTested);
+        var rim = CityLayout.Build().Bounds.Inflate(CityOutskirts.Width - 0.01f);
+        var level = rt.FindObjectsOfType<MeshRenderer>().Where(r => r.material == CityBuilder.GroundMaterial).Select(r => r.mesh!).ToList();
+        Assert.NotEmpty(level);
+        foreach (var mesh in level)
+            for (var i = 0; i < mesh.Indices.Length; i += 3)
+            {
+                var (a, b, c) = (mesh.Positions[mesh.Indices[i]], mesh.Positions[mesh.Indices[i + 1]], mesh.Positions[mesh.Indices[i + 2]]);
+                if (Vector3.Normalize(Vector3.Cross(b - a, c - a)).Y > 0.999f) continue;
+                var centre = (a + b + c) / 3;
+                Assert.False(rim.ContainsStrictly(centre.X, centre.Z), $"{mesh.Name} has a side at {centre}, inside the outskirts' rim");
+            }
     }
 
     // Counts the triangle once at every sample point (cell centre) it covers, seen from above.

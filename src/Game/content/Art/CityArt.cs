@@ -330,6 +330,10 @@ public static class CityArt
 
     // ---------------------------------------------------------------- ground
 
+    // Level ground is painted without depth in the order of its triangles, so its paint lies
+    // level with what it is painted on and comes after it. Lifted, a stripe cut at a cell's
+    // edge shows a line where the next cell is painted over its lifted edge.
+
     /// <summary>
     /// A stretch of two-way road <paramref name="width"/> across and <paramref name="length"/> along z:
     /// edge lines, a dashed centre line, and optional zebra crossings at either end.
@@ -347,15 +351,15 @@ public static class CityArt
         b.Paint(Marking);
         if (z1 > z0)
         {
-            b.FlatRect(-hw + 0.25f, z0, -hw + 0.4f, z1, 0.02f);
-            b.FlatRect(hw - 0.4f, z0, hw - 0.25f, z1, 0.02f);
+            b.FlatRect(-hw + 0.25f, z0, -hw + 0.4f, z1);
+            b.FlatRect(hw - 0.4f, z0, hw - 0.25f, z1);
             // Dashes laid out from the middle so neighbouring tiles line up.
             const float dash = 2f, period = 4f;
             for (var z = MathF.Floor(z0 / period) * period; z < z1; z += period)
             {
                 var a = MathF.Max(z, z0);
                 var c = MathF.Min(z + dash, z1);
-                if (c - a > 0.1f) b.Paint(CentreLine).FlatRect(-0.08f, a, 0.08f, c, 0.02f);
+                if (c - a > 0.1f) b.Paint(CentreLine).FlatRect(-0.08f, a, 0.08f, c);
             }
         }
         if (crosswalkAtStart) Zebra(b, -hw, hw, -hl + 0.2f, -hl + 0.2f + crossing, alongZ: true);
@@ -399,9 +403,9 @@ public static class CityArt
         for (var i = 0; i < count; i++)
         {
             var s = start + i * (stripe + gap);
-            // Above the road's own paint, which it may lie across.
-            if (alongZ) b.FlatRect(x0 + s, z0, x0 + s + stripe, z1, 0.025f);
-            else b.FlatRect(x0, z0 + s, x1, z0 + s + stripe, 0.025f);
+            // After the road's own paint, which it may lie across.
+            if (alongZ) b.FlatRect(x0 + s, z0, x0 + s + stripe, z1);
+            else b.FlatRect(x0, z0 + s, x1, z0 + s + stripe);
         }
     }
 
@@ -414,8 +418,8 @@ public static class CityArt
     /// A raised paved strip along z: slab joints every couple of units and a light kerb line down
     /// both long edges, where it meets the road or the lot. The short ends are left without one,
     /// as a dropped kerb where people cross. A piece wider than <see cref="WidestWalk"/> is a
-    /// square's floor instead: warm stone in big slabs, a hair lower so the sidewalks round its
-    /// edge always draw over it.
+    /// square's floor instead: warm stone in big slabs, a hair lower, so the sidewalks round it
+    /// stand a step above it.
     /// </summary>
     public static Mesh Sidewalk(float width, float length)
     {
@@ -462,7 +466,7 @@ public static class CityArt
             var x = -hw + (float)rnd.NextDouble() * MathF.Max(0, width - s);
             var z = -hl + (float)rnd.NextDouble() * MathF.Max(0, length - s);
             var c = rnd.Next(2) == 0 ? Shade(Lawn, 0.9f) : Shade(Lawn, 1.08f);
-            b.Paint(c).FlatRect(x, z, MathF.Min(x + s, hw), MathF.Min(z + s * 0.7f, hl), 0.01f);
+            b.Paint(c).FlatRect(x, z, MathF.Min(x + s, hw), MathF.Min(z + s * 0.7f, hl));
         }
         return b.Build($"Grass.{width:0.#}x{length:0.#}");
     }

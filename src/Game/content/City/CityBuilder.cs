@@ -28,12 +28,20 @@ internal static class CityBuilder
     internal const float GroundCellSize = 24f;
 
     /// <summary>The baked meshes of the city, built once per process: the map never changes.</summary>
-    private static readonly Lazy<(List<Mesh> ground, List<Mesh> solid)> BakedOnce = new(() => Bake(CityLayout.Build()));
+    private static readonly Lazy<Baked> BakedOnce = new(() => Bake(CityLayout.Build()));
+
+    private sealed record Baked(List<Mesh> Ground, List<Mesh> Walks, List<Mesh> Solid);
 
     public static readonly Material StaticMaterial = new("City", Color4.White);
 
-    /// <summary>The city's own ground: the same look as <see cref="StaticMaterial"/>, drawn after everything standing on it.</summary>
-    public static readonly Material GroundMaterial = new("City ground", Color4.White) { drawOrder = 1 };
+    /// <summary>
+    /// The level ground (lawns, roads, junctions, the outskirts' lawn) with its paint: painted
+    /// first, without depth, as nothing is under it and nothing of it hides another part of it.
+    /// </summary>
+    public static readonly Material GroundMaterial = new("City ground", Color4.White) { drawOrder = -1, depthTested = false };
+
+    /// <summary>The raised ground, sidewalks and squares' floors: they hide the edges of what lies lower behind them, so they are depth-tested, after everything standing on them.</summary>
+    public static readonly Material WalkMaterial = new("City walks", Color4.White) { drawOrder = 1 };
 
     /// <param name="art">False leaves out the drawn city (nothing in the game reads it) and builds only the colliders.</param>
     public static void Build(Runtime rt, CityMap map, PhysicsWorld physics, bool art = true)
@@ -41,14 +49,15 @@ internal static class CityBuilder
         var root = new GameObject(rt, "City");
         if (art)
         {
-            var (ground, solid) = BakedOnce.Value;
-            foreach (var mesh in ground.Concat(solid))
-            {
-                var o = new GameObject(rt, mesh.Name, root);
-                var r = o.AddComponent<MeshRenderer>();
-                r.mesh = mesh;
-                r.material = ground.Contains(mesh) ? GroundMaterial : StaticMaterial;
-            }
+            var baked = BakedOnce.Value;
+            foreach (var (meshes, material) in new[] { (baked.Ground, GroundMaterial), (baked.Walks, WalkMaterial), (baked.Solid, StaticMaterial) })
+                foreach (var mesh in meshes)
+                {
+                    var o = new GameObject(rt, mesh.Name, root);
+                    var r = o.AddComponent<MeshRenderer>();
+                    r.mesh = mesh;
+                    r.material = material;
+                }
         }
 
         // The whole map is ground; walls, buildings and blocking props stand on it.
@@ -61,29 +70,32 @@ internal static class CityBuilder
         }
     }
 
-    private static (List<Mesh>, List<Mesh>) Bake(CityMap map)
+    private static Baked Bake(CityMap map)
     {
         var b = map.Bounds;
         var ground = new GridBake("Ground", b.MinX, b.MinZ, b.MaxX, b.MaxZ, GroundCellSize);
+        var walks = new GridBake("Walks", b.MinX, b.MinZ, b.MaxX, b.MaxZ, GroundCellSize);
         var solid = new GridBake("Blocks", b.MinX, b.MinZ, b.MaxX, b.MaxZ, CellSize);
 
         // Blocks: lawn for parks, paving for squares and lots, inside the sidewalk ring only:
         // software GL fills every layer it is given, even one hidden under the next.
+        // A square's floor stands a little above the road, so it goes with the sidewalks: drawn
+        // level, it would leave the lower part of the kerb round it showing through.
         foreach (var block in map.Blocks)
         {
             var (a, lot) = (block.Area, block.Lot);
-            var mesh = block.Use == BlockUse.Park
-                ? CityArt.Grass(lot.Width, lot.Depth, seed: (int)(a.MinX * 7 + a.MinZ))
-                : CityArt.Sidewalk(lot.Width, lot.Depth);
-            ground.Add(mesh, Matrix4x4.CreateTranslation(lot.Center), spread: true);
+            var where = Matrix4x4.CreateTranslation(lot.Center);
+            if (block.Use == BlockUse.Park) ground.Add(CityArt.Grass(lot.Width, lot.Depth, seed: (int)(a.MinX * 7 + a.MinZ)), where, spread: true);
+            else walks.Add(CityArt.Sidewalk(lot.Width, lot.Depth), where, spread: true);
         }
         // All of the ground is cut along the same lines, so where two pieces meet their edges are cut alike.
         foreach (var s in map.Sidewalks)
-            ground.Add(AlongZ(s, (w, l) => CityArt.Sidewalk(w, l), out var m), m, spread: true);
+            walks.Add(AlongZ(s, (w, l) => CityArt.Sidewalk(w, l), out var m), m, spread: true);
         foreach (var road in map.Roads)
             ground.Add(AlongZ(road.Surface, (w, l) => CityArt.Road(w, l), out var m), m, spread: true);
         // Level with the roads it meets edge to edge: raised, its open edges let the clear
-        // colour show through in slits wherever the camera looks at them from the road.
+        // colour show through in slits wherever the camera looks at them from the road. Added
+        // after the roads, so the zebras it paints on their ends are painted over the asphalt.
         foreach (var j in map.Junctions)
             ground.Add(CityArt.Intersection(j.Surface.Width, crosswalks: j.Arms > 2), Matrix4x4.CreateTranslation(j.Surface.Center), spread: true);
 
@@ -130,7 +142,7 @@ internal static class CityBuilder
         var w = CityOutskirts.Width;
         var outskirts = new GridBake("Outskirts", b.MinX - w, b.MinZ - w, b.MaxX + w, b.MaxZ + w, CellSize);
         CityOutskirts.Add(b, ground, outskirts);
-        return (ground.Finish(), solid.Finish().Concat(outskirts.Finish()).ToList());
+        return new Baked(ground.Finish(), walks.Finish(), solid.Finish().Concat(outskirts.Finish()).ToList());
     }
 
     private static readonly Lazy<Mesh[]> Trees = new(() => [PropArt.Tree(0), PropArt.Tree(1, 5.2f), PropArt.Tree(2, 3.8f)]);

@@ -28,10 +28,12 @@ internal static class CityOutskirts
     {
         // The lawn, as four strips that meet at the corners, a hair below the city's own ground.
         var w = Width;
-        AddLawn(ground, bounds.MinX - w, bounds.MinZ - w, bounds.MaxX + w, bounds.MinZ);
-        AddLawn(ground, bounds.MinX - w, bounds.MaxZ, bounds.MaxX + w, bounds.MaxZ + w);
-        AddLawn(ground, bounds.MinX - w, bounds.MinZ, bounds.MinX, bounds.MaxZ);
-        AddLawn(ground, bounds.MaxX, bounds.MinZ, bounds.MaxX + w, bounds.MaxZ);
+        // Each strip has sides only where it faces away from the city: the level ground is
+        // painted without depth, and a side where two strips meet would be painted over the next.
+        AddLawn(ground, bounds.MinX - w, bounds.MinZ - w, bounds.MaxX + w, bounds.MinZ, BoxFaces.Back | BoxFaces.Left | BoxFaces.Right);
+        AddLawn(ground, bounds.MinX - w, bounds.MaxZ, bounds.MaxX + w, bounds.MaxZ + w, BoxFaces.Front | BoxFaces.Left | BoxFaces.Right);
+        AddLawn(ground, bounds.MinX - w, bounds.MinZ, bounds.MinX, bounds.MaxZ, BoxFaces.Left);
+        AddLawn(ground, bounds.MaxX, bounds.MinZ, bounds.MaxX + w, bounds.MaxZ, BoxFaces.Right);
 
         var seed = 0;
         // Each side runs along its edge; "out" points away from the city.
@@ -69,11 +71,11 @@ internal static class CityOutskirts
         }
     }
 
-    private static void AddLawn(GridBake ground, float minX, float minZ, float maxX, float maxZ)
+    private static void AddLawn(GridBake ground, float minX, float minZ, float maxX, float maxZ, BoxFaces outer)
     {
         var b = new MeshBuilder();
         b.Paint(Lawn);
-        b.Box(new Vector3(minX, -0.3f, minZ), new Vector3(maxX, -0.02f, maxZ));
+        b.Box(new Vector3(minX, -0.3f, minZ), new Vector3(maxX, -0.02f, maxZ), BoxFaces.Top | outer);
         ground.Add(b.Build("outskirts lawn"), Matrix4x4.Identity, spread: true);
     }
 
