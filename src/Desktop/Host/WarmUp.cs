@@ -12,8 +12,9 @@ namespace Piper.Desktop.Host;
 /// own gets going (and, before a measured run, compiles the rest of the game's code), so the
 /// code a match runs is compiled by then. Without tiering every method is compiled fully
 /// optimised on its first call, and a match's first frames met hundreds of them: tens of
-/// milliseconds of compilation in frames that should take a fraction of one. The throwaway match shares nothing with the real one (matches
-/// never do; the simulator plays them side by side), so it changes no result.
+/// milliseconds of compilation in frames that should take a fraction of one. The throwaway
+/// matches share nothing with the real one (matches never do; the simulator plays them side by
+/// side), so they change no result.
 /// </summary>
 public static class WarmUp
 {

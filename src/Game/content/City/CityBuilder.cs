@@ -79,8 +79,9 @@ internal static class CityBuilder
 
         // Blocks: lawn for parks, paving for squares and lots, inside the sidewalk ring only:
         // software GL fills every layer it is given, even one hidden under the next.
-        // A square's floor stands a little above the road, so it goes with the sidewalks: drawn
-        // level, it would leave the lower part of the kerb round it showing through.
+        // A square's floor stands a little above the road, so it goes with the sidewalks: painted
+        // without depth with the level ground, it would leave the lower part of the kerb round it
+        // showing through.
         foreach (var block in map.Blocks)
         {
             var (a, lot) = (block.Area, block.Lot);
