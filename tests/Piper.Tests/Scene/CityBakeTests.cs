@@ -12,9 +12,7 @@ public class CityBakeTests
     [Fact]
     public void The_baked_city_keeps_to_the_index_limit_and_every_part_faces_the_way_it_says()
     {
-        var rt = new Runtime(1, new HeadlessDevice());
-        GameScene.Register(rt, new GameSetup());
-        rt.LoadScene(GameScene.Name);
+        var rt = LoadedGame();
         var city = rt.FindObjectsOfType<MeshRenderer>().Where(r => r.material == CityBuilder.StaticMaterial || r.material == CityBuilder.GroundMaterial || r.material == CityBuilder.WalkMaterial).ToList();
         Assert.Contains(city, r => r.material == CityBuilder.GroundMaterial);
         Assert.Contains(city, r => r.material == CityBuilder.WalkMaterial);
@@ -43,9 +41,7 @@ public class CityBakeTests
     {
         // Software GL fills every layer of ground it is given, seen or not: a floor left under
         // the sidewalks made a sixth of the pixels a 1080p frame filled.
-        var rt = new Runtime(1, new HeadlessDevice());
-        GameScene.Register(rt, new GameSetup());
-        rt.LoadScene(GameScene.Name);
+        var rt = LoadedGame();
         var ground = rt.FindObjectsOfType<MeshRenderer>().Where(r => r.material == CityBuilder.GroundMaterial || r.material == CityBuilder.WalkMaterial).Select(r => r.mesh!).ToList();
         var map = CityLayout.Build();
         var bounds = map.Bounds;
@@ -73,9 +69,7 @@ public class CityBakeTests
     {
         // Painted in order without depth, a side face is painted over whatever ground lies
         // beyond it on screen: where two pieces meet, it shows as a dark line.
-        var rt = new Runtime(1, new HeadlessDevice());
-        GameScene.Register(rt, new GameSetup());
-        rt.LoadScene(GameScene.Name);
+        var rt = LoadedGame();
         Assert.False(CityBuilder.GroundMaterial.depthTested);
         Assert.True(CityBuilder.WalkMaterial.depthTested && CityBuilder.StaticMaterial.depthTested);
         var rim = CityLayout.Build().Bounds.Inflate(CityOutskirts.Width - 0.01f);
@@ -89,6 +83,14 @@ public class CityBakeTests
                 var centre = (a + b + c) / 3;
                 Assert.False(rim.ContainsStrictly(centre.X, centre.Z), $"{mesh.Name} has a side at {centre}, inside the outskirts' rim");
             }
+    }
+
+    private static Runtime LoadedGame()
+    {
+        var rt = new Runtime(1, new HeadlessDevice());
+        GameScene.Register(rt, new GameSetup());
+        rt.LoadScene(GameScene.Name);
+        return rt;
     }
 
     // Counts the triangle once at every sample point (cell centre) it covers, seen from above.
